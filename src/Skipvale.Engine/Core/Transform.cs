@@ -1,0 +1,376 @@
+using System.Numerics;
+
+namespace Skipvale.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object, relative to its parent. World values are cached and
+/// recomputed only after a change to this transform or an ancestor.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal readonly List<Transform> m_children = new(0);
+    private Transform? m_parent;
+    private Vector3 m_localPosition;
+    private Quaternion m_localRotation = Quaternion.Identity;
+    private Vector3 m_localScale = Vector3.One;
+
+    private bool m_worldDirty = true;
+    private Vector3 m_position;
+    private Quaternion m_rotation = Quaternion.Identity;
+    private Vector3 m_lossyScale = Vector3.One;
+    private int m_version;
+
+    private static int s_globalVersion;
+
+    internal Transform() { }
+
+    /// <summary>Changes whenever this transform's world pose may have changed.</summary>
+    public int version => m_version;
+
+    /// <summary>Changes whenever any transform's world pose may have changed.</summary>
+    public static int globalVersion => s_globalVersion;
+
+    public Transform? parent
+    {
+        get => m_parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            Transform t = this;
+            while (t.m_parent is not null) t = t.m_parent;
+            return t;
+        }
+    }
+
+    public int childCount => m_children.Count;
+
+    public Transform GetChild(int index) => m_children[index];
+
+    public int GetSiblingIndex() => m_parent?.m_children.IndexOf(this) ?? 0;
+
+    public void SetAsLastSibling()
+    {
+        if (m_parent is null) return;
+        m_parent.m_children.Remove(this);
+        m_parent.m_children.Add(this);
+    }
+
+    /// <summary>A child by name, or a descendant by a slash-separated path ("Body/Head").</summary>
+    public Transform? Find(string path)
+    {
+        Transform current = this;
+        foreach (string part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (Transform child in current.m_children)
+            {
+                if (child.name == part && !child.m_destroyed)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t is not null; t = t.m_parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>Re-parents this transform, keeping its world pose or its local pose.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (ReferenceEquals(newParent, m_parent)) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent {name} under its own descendant {newParent.name}.");
+
+        Vector3 worldPosition = position;
+        Quaternion worldRotation = rotation;
+        Vector3 worldScale = lossyScale;
+
+        World world = World.current;
+        if (m_parent is null) world.RemoveRoot(gameObject);
+        else m_parent.m_children.Remove(this);
+
+        m_parent = newParent;
+        if (newParent is null) world.AddRoot(gameObject, gameObject.m_scene);
+        else
+        {
+            newParent.m_children.Add(this);
+            gameObject.m_scene = newParent.gameObject.m_scene;
+        }
+
+        if (worldPositionStays)
+        {
+            if (newParent is null)
+            {
+                m_localPosition = worldPosition;
+                m_localRotation = worldRotation;
+                m_localScale = worldScale;
+            }
+            else
+            {
+                m_localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRotation);
+                m_localPosition = newParent.InverseTransformPoint(worldPosition);
+                Vector3 parentScale = newParent.lossyScale;
+                m_localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y),
+                    SafeDivide(worldScale.Z, parentScale.Z));
+            }
+        }
+        MarkDirty();
+        world.RefreshActive(gameObject);
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        gameObject.m_scene = scene;
+        foreach (Transform child in m_children) child.SetSceneRecursive(scene);
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (m_parent is not null) m_parent.m_children.Remove(this);
+        else World.current.RemoveRoot(gameObject);
+    }
+
+    public Vector3 localPosition
+    {
+        get => m_localPosition;
+        set
+        {
+            m_localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => m_localRotation;
+        set
+        {
+            m_localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => m_localScale;
+        set
+        {
+            m_localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => QuaternionExtensions.ToEuler(m_localRotation);
+        set => localRotation = Quaternion.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get
+        {
+            Refresh();
+            return m_position;
+        }
+        set
+        {
+            m_localPosition = m_parent is null ? value : m_parent.InverseTransformPoint(value);
+            MarkDirty();
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            Refresh();
+            return m_rotation;
+        }
+        set
+        {
+            Quaternion q = Quaternion.Normalize(value);
+            m_localRotation = m_parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(m_parent.rotation) * q);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => QuaternionExtensions.ToEuler(rotation);
+        set => rotation = Quaternion.Euler(value);
+    }
+
+    /// <summary>World scale, the product of the local scales along the chain (shear is ignored).</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            Refresh();
+            return m_lossyScale;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => rotation * Vector3.UnitZ;
+        set => rotation = Quaternion.LookRotation(value);
+    }
+
+    public Vector3 right
+    {
+        get => rotation * Vector3.UnitX;
+        set => rotation = Quaternion.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 up
+    {
+        get => rotation * Vector3.UnitY;
+        set => rotation = Quaternion.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 local, Quaternion localRot)
+    {
+        m_localPosition = local;
+        m_localRotation = Quaternion.Normalize(localRot);
+        MarkDirty();
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return Matrix4x4.CreateScale(m_lossyScale) * Matrix4x4.CreateFromQuaternion(m_rotation) *
+                   Matrix4x4.CreateTranslation(m_position);
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return m_position + m_rotation * (local * m_lossyScale);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        Vector3 local = Quaternion.Inverse(m_rotation) * (world - m_position);
+        return new Vector3(SafeDivide(local.X, m_lossyScale.X), SafeDivide(local.Y, m_lossyScale.Y),
+            SafeDivide(local.Z, m_lossyScale.Z));
+    }
+
+    /// <summary>Rotates a local direction into world space; scale does not apply.</summary>
+    public Vector3 TransformDirection(Vector3 local) => rotation * local;
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Quaternion.Inverse(rotation) * world;
+
+    /// <summary>Rotates and scales a local vector into world space; position does not apply.</summary>
+    public Vector3 TransformVector(Vector3 local) => rotation * (local * lossyScale);
+
+    public Vector3 InverseTransformVector(Vector3 world)
+    {
+        Vector3 local = Quaternion.Inverse(rotation) * world;
+        Vector3 s = lossyScale;
+        return new Vector3(SafeDivide(local.X, s.X), SafeDivide(local.Y, s.Y), SafeDivide(local.Z, s.Z));
+    }
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.World ? translation : TransformDirection(translation);
+
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
+    {
+        Quaternion delta = Quaternion.Euler(eulers);
+        if (relativeTo == Space.Self) localRotation = m_localRotation * delta;
+        else rotation = delta * rotation;
+    }
+
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
+    {
+        Quaternion delta = Quaternion.AngleAxis(angle, axis);
+        if (relativeTo == Space.Self) localRotation = m_localRotation * delta;
+        else rotation = delta * rotation;
+    }
+
+    public void Rotate(float xAngle, float yAngle, float zAngle, Space relativeTo = Space.Self) =>
+        Rotate(new Vector3(xAngle, yAngle, zAngle), relativeTo);
+
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        Quaternion delta = Quaternion.AngleAxis(angle, axis);
+        position = point + delta * (position - point);
+        rotation = delta * rotation;
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        Vector3 direction = worldPosition - position;
+        if (direction.LengthSquared() > 1e-12f) rotation = Quaternion.LookRotation(direction, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
+    private void MarkDirty()
+    {
+        s_globalVersion++;
+        MarkDirtyRecursive();
+    }
+
+    private void MarkDirtyRecursive()
+    {
+        m_version++;
+        m_worldDirty = true;
+        List<Transform> children = m_children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyRecursive();
+    }
+
+    private void Refresh()
+    {
+        if (!m_worldDirty) return;
+        if (m_parent is null)
+        {
+            m_position = m_localPosition;
+            m_rotation = m_localRotation;
+            m_lossyScale = m_localScale;
+        }
+        else
+        {
+            m_parent.Refresh();
+            m_position = m_parent.m_position + m_parent.m_rotation * (m_localPosition * m_parent.m_lossyScale);
+            m_rotation = Quaternion.Normalize(m_parent.m_rotation * m_localRotation);
+            m_lossyScale = m_parent.m_lossyScale * m_localScale;
+        }
+        m_worldDirty = false;
+    }
+
+    private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+}
+
+public enum Space
+{
+    World,
+    Self,
+}

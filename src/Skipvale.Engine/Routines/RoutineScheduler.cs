@@ -1,0 +1,190 @@
+using System.Collections;
+
+namespace Skipvale.Engine;
+
+/// <summary>
+/// Runs routines: steps them when their wait is over, in the order they were started. A stopped
+/// routine never resumes; routines of destroyed or deactivated objects stop.
+/// </summary>
+internal sealed class RoutineScheduler
+{
+    private readonly List<Coroutine> m_running = new(64);
+    private bool m_compactNeeded;
+
+    public int count => m_running.Count;
+
+    public Coroutine Start(MonoBehaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var coroutine = new Coroutine { m_owner = owner };
+        coroutine.m_stack.Push(routine);
+        if (!owner.gameObject.activeInHierarchy)
+        {
+            Debug.LogWarning($"Routine not started: '{owner.gameObject.name}' is inactive.");
+            coroutine.m_stopped = true;
+            return coroutine;
+        }
+        m_running.Add(coroutine);
+        Step(coroutine);
+        return coroutine;
+    }
+
+    public void Stop(Coroutine coroutine)
+    {
+        coroutine.m_stopped = true;
+        m_compactNeeded = true;
+    }
+
+    public void StopAll(MonoBehaviour owner)
+    {
+        foreach (Coroutine c in m_running)
+            if (ReferenceEquals(c.m_owner, owner)) c.m_stopped = true;
+        m_compactNeeded = true;
+    }
+
+    public void StopAllOn(GameObject gameObject)
+    {
+        foreach (Coroutine c in m_running)
+            if (c.m_owner is not null && ReferenceEquals(c.m_owner.m_gameObject, gameObject)) c.m_stopped = true;
+        m_compactNeeded = true;
+    }
+
+    /// <summary>Resumes every routine whose wait of the given kind is over.</summary>
+    public void Resume(RoutinePhase phase)
+    {
+        int n = m_running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Coroutine c = m_running[i];
+            if (c.m_stopped || c.m_finished) continue;
+            if (c.m_owner is null || c.m_owner.m_destroyed || !c.m_owner.gameObject.activeInHierarchy)
+            {
+                c.m_stopped = true;
+                m_compactNeeded = true;
+                continue;
+            }
+            if (IsReady(c, phase)) Step(c);
+        }
+        if (m_compactNeeded) Compact();
+    }
+
+    private static bool IsReady(Coroutine c, RoutinePhase phase)
+    {
+        switch (c.m_wait)
+        {
+            case RoutineWait.NextFrame:
+                return phase == RoutinePhase.AfterUpdate && c.m_yieldFrame < Time.frameCount;
+            case RoutineWait.GameTime:
+                return phase == RoutinePhase.AfterUpdate && c.m_yieldFrame < Time.frameCount && Time.s_time >= c.m_resumeAt;
+            case RoutineWait.RealTime:
+                return phase == RoutinePhase.AfterUpdate && c.m_yieldFrame < Time.frameCount &&
+                       Time.s_unscaledTime >= c.m_resumeAt;
+            case RoutineWait.FixedStep:
+                return phase == RoutinePhase.AfterFixedStep;
+            case RoutineWait.EndOfFrame:
+                return phase == RoutinePhase.EndOfFrame;
+            case RoutineWait.Custom:
+                return phase == RoutinePhase.AfterUpdate && !((CustomYieldInstruction)c.m_waitObject!).keepWaiting;
+            case RoutineWait.Routine:
+                return phase == RoutinePhase.AfterUpdate && ((Coroutine)c.m_waitObject!).isDone;
+            case RoutineWait.Operation:
+                return phase == RoutinePhase.AfterUpdate && ((AsyncOperation)c.m_waitObject!).isDone;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Runs the routine until its next wait, descending into nested routines.</summary>
+    private void Step(Coroutine c)
+    {
+        while (true)
+        {
+            if (c.m_stopped) return;
+            if (c.m_stack.Count == 0)
+            {
+                c.m_finished = true;
+                m_compactNeeded = true;
+                return;
+            }
+            IEnumerator top = c.m_stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                c.m_stopped = true;
+                m_compactNeeded = true;
+                return;
+            }
+            if (c.m_stopped) return;
+            if (!more)
+            {
+                c.m_stack.Pop();
+                continue;
+            }
+            object? yielded = top.Current;
+            c.m_waitObject = null;
+            c.m_yieldFrame = Time.frameCount;
+            switch (yielded)
+            {
+                case null:
+                    c.m_wait = RoutineWait.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    c.m_wait = RoutineWait.GameTime;
+                    c.m_resumeAt = Time.s_time + w.seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    c.m_wait = RoutineWait.RealTime;
+                    c.m_resumeAt = Time.s_unscaledTime + w.seconds;
+                    return;
+                case WaitForFixedUpdate:
+                    c.m_wait = RoutineWait.FixedStep;
+                    return;
+                case WaitForEndOfFrame:
+                    c.m_wait = RoutineWait.EndOfFrame;
+                    return;
+                case CustomYieldInstruction custom:
+                    if (!custom.keepWaiting) continue;
+                    c.m_wait = RoutineWait.Custom;
+                    c.m_waitObject = custom;
+                    return;
+                case Coroutine other:
+                    if (other.isDone) continue;
+                    c.m_wait = RoutineWait.Routine;
+                    c.m_waitObject = other;
+                    return;
+                case AsyncOperation operation:
+                    if (operation.isDone) continue;
+                    c.m_wait = RoutineWait.Operation;
+                    c.m_waitObject = operation;
+                    return;
+                case IEnumerator nested:
+                    c.m_stack.Push(nested);
+                    continue;
+                default:
+                    // Any other value waits one frame, as a plain yield does.
+                    c.m_wait = RoutineWait.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        m_running.RemoveAll(static c => c.m_stopped || c.m_finished);
+        m_compactNeeded = false;
+    }
+
+    public void Clear() => m_running.Clear();
+}
+
+internal enum RoutinePhase
+{
+    AfterFixedStep,
+    AfterUpdate,
+    EndOfFrame,
+}
