@@ -25,6 +25,7 @@ public static class Engine
         Debug.Clear();
         SceneManager.ResetState();
         InputSystem.ResetState();
+        Application.ResetState();
         afterLateUpdate = null;
         beforeInput = null;
     }

@@ -1,0 +1,11 @@
+namespace Skipvale.Engine;
+
+/// <summary>
+/// A data asset: a record of settings that lives in <c>content/</c> rather than on a scene object
+/// (a stats profile, for instance). Scene fields reference it by name; its public fields are read
+/// from its JSON file.
+/// </summary>
+public abstract class DataAsset : EngineObject
+{
+    public static T CreateInstance<T>() where T : DataAsset, new() => new();
+}
