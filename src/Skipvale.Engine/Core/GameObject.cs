@@ -1,7 +1,7 @@
 namespace Skipvale.Engine;
 
 /// <summary>An object in a scene: a transform, a list of components, a tag, a layer and an active flag.</summary>
-public sealed class GameObject : EngineObject
+public sealed partial class GameObject : EngineObject
 {
     internal readonly List<Component> m_components = new(4);
     internal bool m_activeSelf = true;
