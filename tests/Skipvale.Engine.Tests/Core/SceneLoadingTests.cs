@@ -76,6 +76,20 @@ public class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void ObjectsMadeWhileABackgroundLoadWaitsStartAsUsual()
+    {
+        SceneManager.LoadScene("One");
+        AsyncOperation op = SceneManager.LoadSceneAsync("Two")!;
+        op.allowSceneActivation = false;
+        Engine.Run(2);
+        Probe late = EngineTest.MakeProbe("late");
+        Engine.Run(1);
+        Assert.True(late.isActiveAndEnabled);
+        Assert.Contains("late.Update", Probe.journal);
+        Assert.DoesNotContain("two.Awake", Probe.journal);
+    }
+
+    [Fact]
     public void BackgroundLoadWaitsForActivationPermission()
     {
         SceneManager.LoadScene("One");
