@@ -19,7 +19,7 @@ internal static class DataAssetReader
         }
         catch (JsonException e)
         {
-            throw new SceneLoadException(JsonErrorLocator.Describe(bytes, file, e), e);
+            throw new SceneLoadException(JsonErrorLocator.Describe(bytes, file, e, false), e);
         }
         using (document)
         {

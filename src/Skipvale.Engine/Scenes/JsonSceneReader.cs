@@ -37,7 +37,7 @@ internal sealed class JsonSceneReader : IReferenceScope
     /// <summary>Reads a scene file; its root objects land in the scene being built.</summary>
     public static List<GameObject> ReadScene(string fullPath, string displayName)
     {
-        using JsonDocument document = Parse(fullPath, displayName);
+        using JsonDocument document = Parse(fullPath, displayName, false);
         var reader = new JsonSceneReader(displayName);
         JsonElement root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out JsonElement objects) ||
@@ -54,7 +54,7 @@ internal sealed class JsonSceneReader : IReferenceScope
     /// <summary>Reads a prefab file under <paramref name="holder"/>; paths in it start at the prefab's root.</summary>
     public static GameObject ReadPrefab(string fullPath, string displayName, Transform holder)
     {
-        using JsonDocument document = Parse(fullPath, displayName);
+        using JsonDocument document = Parse(fullPath, displayName, true);
         var reader = new JsonSceneReader(displayName);
         GameObject root = reader.CreateObject(document.RootElement, holder, "");
         reader.m_roots.Add(root);
@@ -62,7 +62,7 @@ internal sealed class JsonSceneReader : IReferenceScope
         return root;
     }
 
-    private static JsonDocument Parse(string fullPath, string displayName)
+    private static JsonDocument Parse(string fullPath, string displayName, bool isPrefab)
     {
         byte[] bytes;
         try
@@ -79,7 +79,7 @@ internal sealed class JsonSceneReader : IReferenceScope
         }
         catch (JsonException e)
         {
-            throw new SceneLoadException(JsonErrorLocator.Describe(bytes, displayName, e), e);
+            throw new SceneLoadException(JsonErrorLocator.Describe(bytes, displayName, e, isPrefab), e);
         }
     }
 
