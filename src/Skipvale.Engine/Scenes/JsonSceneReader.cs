@@ -15,6 +15,8 @@ internal sealed class JsonSceneReader : IReferenceScope
 
     private static readonly HashSet<string> s_componentKeys = ["type", "enabled", "fields"];
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> s_required = new();
+
     private readonly string m_file;
     private readonly List<GameObject> m_roots = new();
     private readonly List<PendingFields> m_pending = new();
@@ -219,11 +221,11 @@ internal sealed class JsonSceneReader : IReferenceScope
     {
         for (int i = 0; i < added.Count; i++)
         {
-            foreach (RequireComponentAttribute require in added[i].GetType()
-                         .GetCustomAttributes(typeof(RequireComponentAttribute), true).Cast<RequireComponentAttribute>())
+            foreach (Type required in s_required.GetOrAdd(added[i].GetType(), static t => t
+                         .GetCustomAttributes(typeof(RequireComponentAttribute), true).Cast<RequireComponentAttribute>()
+                         .Select(r => r.type).Where(r => !r.IsAbstract && r != typeof(Transform)).ToArray()))
             {
-                if (go.GetComponent(require.type) is not null || require.type.IsAbstract) continue;
-                added.Add(go.AddComponent(require.type));
+                if (go.GetComponent(required) is null) added.Add(go.AddComponent(required));
             }
         }
     }
