@@ -62,6 +62,22 @@ public sealed class PrefabAndAssetTests
     }
 
     [Fact]
+    public void Instances_wake_with_their_overrides_applied_and_the_template_never_wakes()
+    {
+        using var content = new ContentFolder();
+        content.Prefab("Watcher", """{ "name": "Watcher", "components": [ { "type": "SceneAwakeProbe", "fields": { "myCount": 1 } } ] }""");
+        content.LoadOnly("""
+            { "objects": [
+              { "prefab": "Watcher", "name": "W1", "components": [ { "type": "SceneAwakeProbe", "fields": { "myCount": 2, "other": { "ref": "Target" } } } ] },
+              { "name": "Target", "components": [ { "type": "SceneFieldProbe", "fields": { "count": 8 } } ] }
+            ] }
+            """);
+        Assert.Equal(["Awake W1: myCount=2, other=8"], SceneProbes.journal);
+        Engine.Step(1f / 60f);
+        Assert.Equal(["Awake W1: myCount=2, other=8", "Update W1"], SceneProbes.journal);
+    }
+
+    [Fact]
     public void A_prefab_template_stays_usable_across_scene_loads()
     {
         using var content = new ContentFolder();
