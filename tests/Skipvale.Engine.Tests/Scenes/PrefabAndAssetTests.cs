@@ -168,6 +168,16 @@ public sealed class PrefabAndAssetTests
         Assert.Equal(255, picture.pixels[0]);
     }
 
+    [Fact]
+    public void An_asset_class_can_register_its_loader_in_its_static_constructor()
+    {
+        using var content = new ContentFolder();
+        content.Write("input/Controls.actions", "jump");
+        content.LoadOnly("""{ "objects": [ { "name": "A", "components": [ { "type": "SceneAssetHolder", "fields": { "asset": { "asset": "input/Controls" } } } ] } ] }""");
+        Assert.Equal("", ContentFolder.Errors());
+        Assert.Equal("jump", GameObject.Find("A")!.GetComponent<SceneAssetHolder>()!.asset!.text);
+    }
+
     private static readonly byte[] OnePixelPng = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");
 }
@@ -179,4 +189,17 @@ internal static class PathExtensions
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         return path;
     }
+}
+
+public sealed class SceneSelfLoadingAsset : EngineObject
+{
+    static SceneSelfLoadingAsset() =>
+        Assets.RegisterLoader(typeof(SceneSelfLoadingAsset), ".actions", (path, name) => new SceneSelfLoadingAsset { text = File.ReadAllText(path) });
+
+    public string text = "";
+}
+
+public sealed class SceneAssetHolder : MonoBehaviour
+{
+    public SceneSelfLoadingAsset? asset;
 }
