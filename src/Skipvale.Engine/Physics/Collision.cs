@@ -1,11 +1,48 @@
+using System.Numerics;
+
 namespace Skipvale.Engine;
 
-/// <summary>What a collision message tells: the other collider and its object.</summary>
+/// <summary>What a collision message tells: the other collider, its object and body, the relative velocity and the contact points.</summary>
 public sealed class Collision
 {
+    private ContactPoint[] m_contacts = [];
+    private int m_contactCount;
+
     public Collider collider { get; internal set; } = null!;
 
     public GameObject gameObject => collider.gameObject;
 
     public Transform transform => collider.transform;
+
+    /// <summary>The other collider's rigid body, or null.</summary>
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+
+    /// <summary>Velocity of the other body relative to this one.</summary>
+    public Vector3 relativeVelocity { get; internal set; }
+
+    public int contactCount => m_contactCount;
+
+    public ContactPoint GetContact(int index)
+    {
+        if ((uint)index >= (uint)m_contactCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return m_contacts[index];
+    }
+
+    /// <summary>A new array of the contact points (allocates; prefer <see cref="GetContact"/>).</summary>
+    public ContactPoint[] contacts
+    {
+        get
+        {
+            var copy = new ContactPoint[m_contactCount];
+            Array.Copy(m_contacts, copy, m_contactCount);
+            return copy;
+        }
+    }
+
+    internal void SetContacts(ReadOnlySpan<ContactPoint> points)
+    {
+        if (m_contacts.Length < points.Length) m_contacts = new ContactPoint[Math.Max(4, points.Length)];
+        points.CopyTo(m_contacts);
+        m_contactCount = points.Length;
+    }
 }
