@@ -46,7 +46,7 @@ internal sealed class EffectPainter : IDisposable
             ref readonly Particle p = ref particles[i];
             EngineColor c = system.ColorOf(p);
             float half = system.SizeOf(p) * 0.5f;
-            Vector3 centre = Space.ToGraphics(p.position);
+            Vector3 centre = GraphicsSpace.ToGraphics(p.position);
             Vector3 r = right * half, u = up * half;
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
@@ -74,11 +74,11 @@ internal sealed class EffectPainter : IDisposable
         EngineColor tint = trail.sharedMaterial is { } m ? m.color : EngineColor.white;
         Rlgl.Begin(DrawMode.Triangles);
         // From the object's current position (fraction 0) back through the recorded points to the oldest.
-        Vector3 previous = Space.ToGraphics(head);
+        Vector3 previous = GraphicsSpace.ToGraphics(head);
         float previousFraction = 0f;
         for (int i = count - 1; i >= 0; i--)
         {
-            Vector3 point = Space.ToGraphics(trail.GetPosition(i));
+            Vector3 point = GraphicsSpace.ToGraphics(trail.GetPosition(i));
             if (Vector3.DistanceSquared(point, previous) < 1e-8f) continue;
             float fraction = trail.AgeFraction(i);
             Vector3 along = point - previous;

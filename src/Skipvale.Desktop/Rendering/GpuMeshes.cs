@@ -41,8 +41,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
         void Put(int target, int from)
         {
-            Vector3 p = Space.ToGraphics(vertices[from]);
-            Vector3 n = from < normals.Length ? Space.ToGraphics(normals[from]) : Vector3.UnitY;
+            Vector3 p = GraphicsSpace.ToGraphics(vertices[from]);
+            Vector3 n = from < normals.Length ? GraphicsSpace.ToGraphics(normals[from]) : Vector3.UnitY;
             // Engine texture coordinates start at the bottom of the picture; the card's at its first (top) row.
             Vector2 t = from < uv.Length ? new Vector2(uv[from].X, 1f - uv[from].Y) : Vector2.Zero;
             mesh.Vertices[target * 3] = p.X;

@@ -71,14 +71,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Skipvale.Engine.Transform ct = camera.transform;
         Vector3 eyeEngine = ct.position;
         Quaternion rotation = ct.rotation;
-        Vector3 forward = Space.ToGraphics(rotation * Vector3.UnitZ);
-        Vector3 up = Space.ToGraphics(rotation * Vector3.UnitY);
+        Vector3 forward = GraphicsSpace.ToGraphics(rotation * Vector3.UnitZ);
+        Vector3 up = GraphicsSpace.ToGraphics(rotation * Vector3.UnitY);
         Vector3 right = Vector3.Normalize(Vector3.Cross(forward, up));
-        Vector3 eye = Space.ToGraphics(eyeEngine);
+        Vector3 eye = GraphicsSpace.ToGraphics(eyeEngine);
         FrameView.Set(eyeEngine, rotation, camera.fieldOfView, camera.nearClipPlane, width, height);
 
         Light? sun = RenderSettings.sun;
-        Vector3 sunDirection = sun is not null ? Space.ToGraphics(sun.transform.forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        Vector3 sunDirection = sun is not null ? GraphicsSpace.ToGraphics(sun.transform.forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         Vector3 sunColor = sun is not null ? Colors.Rgb(sun.color) * sun.intensity : Vector3.Zero;
         bool shadows = sun is not null && sun.shadows != LightShadows.None && m_shadow.isValid && m_lit.isValid;
         if (shadows) DrawShadowMap(registry, eye, forward, sunDirection);
@@ -149,7 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.castShadows) continue;
             EngineMesh? mesh = r.mesh;
             if (mesh is null || !m_meshes.TryGet(mesh, out RayMesh gpu)) continue;
-            Raylib.DrawMesh(gpu, m_depthMaterial, Space.ToGraphics(r.transform.localToWorldMatrix));
+            Raylib.DrawMesh(gpu, m_depthMaterial, GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix));
         }
         m_shadow.End();
     }
@@ -164,7 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector4 emission = material is null ? Vector4.Zero : Colors.Rgba(material.emissionColor);
         var surface = new Vector4(r.receiveShadows ? 1f : 0f, material is { unlit: true } ? 1f : 0f, material?.rimStrength ?? 0.25f, 0f);
         m_lit.SetSurface(emission, surface);
-        Raylib.DrawMesh(gpu, m_litMaterial, Space.ToGraphics(r.transform.localToWorldMatrix));
+        Raylib.DrawMesh(gpu, m_litMaterial, GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix));
     }
 
     private int GatherPointLights(List<Light> lights)
@@ -174,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Light light = lights[i];
             if (light.type != LightType.Point) continue;
-            Vector3 p = Space.ToGraphics(light.transform.position);
+            Vector3 p = GraphicsSpace.ToGraphics(light.transform.position);
             m_pointPositions[n] = new Vector4(p, MathF.Max(0.01f, light.range));
             m_pointColors[n] = new Vector4(Colors.Rgb(light.color) * light.intensity, 1f);
             n++;

@@ -7,7 +7,7 @@ namespace Skipvale.Desktop.Rendering;
 /// graphics library's right-handed one: z is negated. Mirroring flips triangle winding, so mesh
 /// indices are reversed when uploaded, and matrices are handed over in the library's column form.
 /// </summary>
-internal static class Space
+internal static class GraphicsSpace
 {
     public static Vector3 ToGraphics(Vector3 engine) => new(engine.X, engine.Y, -engine.Z);
 
