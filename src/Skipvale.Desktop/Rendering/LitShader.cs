@@ -7,8 +7,8 @@ namespace Skipvale.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader shader;
-    private readonly int m_lightVP, m_shadowsOn, m_shadowTexel, m_shadowStrength, m_sunDirection, m_sunColor,
-        m_ambientSky, m_ambientGround, m_viewPos, m_fogOn, m_fogColor, m_fogRange, m_emission, m_surface, m_pointCount,
+    private readonly int m_lightVP, m_shadowMap, m_shadowsOn, m_shadowTexel, m_shadowStrength, m_sunDirection, m_sunColor,
+        m_ambientSky, m_ambientGround, m_viewPos, m_fogOn, m_fogColor, m_fogRange, m_emission, m_surface, m_useTexture, m_pointCount,
         m_pointPosition, m_pointColor;
     private readonly Vector4[] m_pointPositions = new Vector4[4];
     private readonly Vector4[] m_pointColors = new Vector4[4];
@@ -17,6 +17,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(Shaders.litVertex, Shaders.litFragment);
         m_lightVP = Location("lightVP");
+        m_shadowMap = Location("shadowMap");
         m_shadowsOn = Location("shadowsOn");
         m_shadowTexel = Location("shadowTexel");
         m_shadowStrength = Location("shadowStrength");
@@ -30,6 +31,7 @@ internal sealed unsafe class LitShader : IDisposable
         m_fogRange = Location("fogRange");
         m_emission = Location("emission");
         m_surface = Location("surface");
+        m_useTexture = Location("useTexture");
         m_pointCount = Location("pointCount");
         m_pointPosition = Location("pointPosition");
         m_pointColor = Location("pointColor");
@@ -67,8 +69,25 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
-    public void SetSurface(Vector4 emission, Vector4 surface)
+    /// <summary>Puts the shadow map on texture unit 1 for the lit draws that follow.</summary>
+    public void BindShadowMap(uint textureId)
     {
+        Raylib.SetShaderValue(shader, m_shadowMap, 1, ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(textureId);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public static void UnbindShadowMap()
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public void SetSurface(Vector4 emission, Vector4 surface, bool textured)
+    {
+        Raylib.SetShaderValue(shader, m_useTexture, textured ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(shader, m_emission, emission, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, m_surface, surface, ShaderUniformDataType.Vec4);
     }

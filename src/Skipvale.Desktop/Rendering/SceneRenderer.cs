@@ -16,11 +16,15 @@ namespace Skipvale.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int k_shadowMapSize = 2048;
+    private const int k_shadowMapSize = 1024;
     /// <summary>Half the width of the area around the view that gets shadows, in units.</summary>
     private const float k_shadowRadius = 28f;
+    /// <summary>Primitives that look smaller than this radius in pixels are drawn with their coarse meshes.</summary>
+    private const float k_coarseBelowPixels = 28f;
 
     private readonly GpuMeshes m_meshes = new();
+    /// <summary>Separate copies for the batched shadow draws, which add the per-copy matrix to a mesh's vertex array.</summary>
+    private readonly GpuMeshes m_casterMeshes = new();
     private readonly GpuTextures m_textures = new();
     private readonly LitShader m_lit = new();
     private readonly Shader m_depth;
@@ -30,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RayMaterial m_litMaterial;
     private RayMaterial m_depthMaterial;
     private readonly List<MeshRenderer> m_transparent = new(64);
+    private readonly InstanceBatches m_casters = new();
     private readonly Vector4[] m_pointPositions = new Vector4[4];
     private readonly Vector4[] m_pointColors = new Vector4[4];
     private Vector3 m_sortEye;
@@ -42,7 +47,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_litMaterial = Raylib.LoadMaterialDefault();
         m_litMaterial.Shader = m_lit.shader;
         m_depthMaterial = Raylib.LoadMaterialDefault();
+        // The batch draw finds the per-copy matrix attribute in the model-matrix slot of the program.
+        m_depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.instanceLocation;
         m_depthMaterial.Shader = m_depth;
+
         m_farToNear = (a, b) =>
             Vector3.DistanceSquared(b.transform.position, m_sortEye).CompareTo(Vector3.DistanceSquared(a.transform.position, m_sortEye));
         if (!m_lit.isValid) Skipvale.Engine.Debug.LogError("The lit surface shader did not compile; the scene is drawn unlit.");
@@ -85,9 +93,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         EngineColor horizon = RenderSettings.skyHorizonColor;
         Raylib.ClearBackground(Colors.ToRay(camera.clearFlags == CameraClearFlags.SolidColor ? camera.backgroundColor : horizon));
-        if (camera.clearFlags == CameraClearFlags.Skybox)
-            m_sky.Draw(width, height, right, up, forward, camera.fieldOfView, Colors.Rgb(RenderSettings.skyTopColor),
-                Colors.Rgb(horizon), Colors.Rgb(RenderSettings.skyGroundColor), sunDirection, sunColor);
 
         Begin3D(eye, forward, up, camera, width, height);
         var lighting = new FrameLighting
@@ -109,31 +114,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         lighting.pointCount = GatherPointLights(registry.lights);
         m_lit.SetFrame(lighting);
-        m_litMaterial.Maps[1].Texture = shadows ? m_shadow.depthTexture : GpuTextures.white;
+        // Bound once for the whole pass: binding the map with every draw costs far more on software renderers.
+        m_lit.BindShadowMap(shadows ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
 
         m_transparent.Clear();
         List<MeshRenderer> renderers = registry.meshRenderers;
         int mask = camera.cullingMask;
+        var frustum = new ViewFrustum(camera, width, height);
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
             if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+            if (!frustum.Sees(r.bounds, out float pixelRadius)) continue;
             EngineMaterial? material = r.sharedMaterial;
             if (material is not null && material.color.a < 0.999f)
             {
                 m_transparent.Add(r);
                 continue;
             }
-            DrawLit(r, material);
+            DrawLit(r, material, pixelRadius < k_coarseBelowPixels);
         }
+        if (camera.clearFlags == CameraClearFlags.Skybox)
+            m_sky.Draw(width, height, right, up, forward, camera.fieldOfView, Colors.Rgb(RenderSettings.skyTopColor),
+                Colors.Rgb(horizon), Colors.Rgb(RenderSettings.skyGroundColor), sunDirection, sunColor);
         if (m_transparent.Count > 0)
         {
             m_sortEye = eyeEngine;
             m_transparent.Sort(m_farToNear);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < m_transparent.Count; i++) DrawLit(m_transparent[i], m_transparent[i].sharedMaterial);
+            for (int i = 0; i < m_transparent.Count; i++) DrawLit(m_transparent[i], m_transparent[i].sharedMaterial, coarse: false);
             Rlgl.EnableDepthMask();
         }
+        LitShader.UnbindShadowMap();
         m_effects.Draw(registry, eye, right, up, mask);
         End3D();
     }
@@ -141,29 +153,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawShadowMap(PresentationRegistry registry, Vector3 eye, Vector3 forward, Vector3 sunDirection)
     {
         m_shadow.Aim(eye + forward * (k_shadowRadius * 0.7f), sunDirection, k_shadowRadius);
-        m_shadow.Begin();
+        m_casters.Clear();
         List<MeshRenderer> renderers = registry.meshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
             if (!r.castShadows) continue;
-            EngineMesh? mesh = r.mesh;
-            if (mesh is null || !m_meshes.TryGet(mesh, out RayMesh gpu)) continue;
-            Raylib.DrawMesh(gpu, m_depthMaterial, GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix));
+            Bounds b = r.bounds;
+            if (!m_shadow.Covers(GraphicsSpace.ToGraphics(b.center), b.extents.Length())) continue;
+            // Soft shadows hide the facets: casters draw with their coarse meshes.
+            if (r.mesh is { } full) m_casters.Add(PrimitiveMeshes.Coarse(full), GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix));
+        }
+        m_shadow.Begin();
+        for (int i = 0; i < m_casters.count; i++)
+        {
+            if (!m_casterMeshes.TryGet(m_casters.MeshAt(i), out RayMesh gpu)) continue;
+            Span<Matrix4x4> models = m_casters.MatricesAt(i);
+            fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_depthMaterial, first, models.Length);
         }
         m_shadow.End();
     }
 
-    private void DrawLit(MeshRenderer r, EngineMaterial? material)
+    private void DrawLit(MeshRenderer r, EngineMaterial? material, bool coarse)
     {
         EngineMesh? mesh = r.mesh;
+        if (mesh is not null && coarse) mesh = PrimitiveMeshes.Coarse(mesh);
         if (mesh is null || !m_meshes.TryGet(mesh, out RayMesh gpu)) return;
         EngineColor color = material?.color ?? EngineColor.white;
         m_litMaterial.Maps[0].Color = Colors.ToRay(color);
         m_litMaterial.Maps[0].Texture = m_textures.Get(material?.mainTexture);
         Vector4 emission = material is null ? Vector4.Zero : Colors.Rgba(material.emissionColor);
         var surface = new Vector4(r.receiveShadows ? 1f : 0f, material is { unlit: true } ? 1f : 0f, material?.rimStrength ?? 0.25f, 0f);
-        m_lit.SetSurface(emission, surface);
+        m_lit.SetSurface(emission, surface, material?.mainTexture is not null);
         Raylib.DrawMesh(gpu, m_litMaterial, GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix));
     }
 
@@ -210,6 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         m_meshes.Dispose();
+        m_casterMeshes.Dispose();
         m_textures.Dispose();
         m_effects.Dispose();
         m_sky.Dispose();

@@ -37,8 +37,7 @@ internal static class Shaders
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        // The shadow map, bound by the material as its second map.
-        uniform sampler2D texture1;
+        uniform sampler2D shadowMap;
         uniform int shadowsOn;
         uniform float shadowTexel;
         uniform float shadowStrength;
@@ -53,6 +52,8 @@ internal static class Shaders
         uniform vec4 emission;
         // x: receives shadows, y: unlit, z: rim strength
         uniform vec4 surface;
+        // 1 when the material has a picture; otherwise the picture is not fetched at all.
+        uniform int useTexture;
         uniform int pointCount;
         uniform vec4 pointPosition[4];
         uniform vec4 pointColor[4];
@@ -60,22 +61,24 @@ internal static class Shaders
         float Shadow(vec3 n, vec3 l)
         {
             vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float margin = 2.0 * shadowTexel;
+            if (p.x <= margin || p.x >= 1.0 - margin || p.y <= margin || p.y >= 1.0 - margin || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, l), 0.0, 1.0);
             float bias = 0.0006 + 0.0025 * slope;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float depth = texture(texture1, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > depth) ? 0.0 : 1.0;
-                }
-            return mix(1.0 - shadowStrength, 1.0, lit / 9.0);
+            // Four taps on a rotated square soften the edge at half the cost of a 3x3 kernel.
+            float d = p.z - bias;
+            const vec3 unpack = vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0);
+            float lit = step(d, dot(texture(shadowMap, p.xy + vec2(-0.35, -0.95) * shadowTexel).rgb, unpack))
+                      + step(d, dot(texture(shadowMap, p.xy + vec2(0.95, -0.35) * shadowTexel).rgb, unpack))
+                      + step(d, dot(texture(shadowMap, p.xy + vec2(0.35, 0.95) * shadowTexel).rgb, unpack))
+                      + step(d, dot(texture(shadowMap, p.xy + vec2(-0.95, 0.35) * shadowTexel).rgb, unpack));
+            return mix(1.0 - shadowStrength, 1.0, lit * 0.25);
         }
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = colDiffuse;
+            if (useTexture == 1) base *= texture(texture0, fragTexCoord);
             vec3 color;
             if (surface.y > 0.5)
             {
@@ -99,9 +102,16 @@ internal static class Shaders
                     float fall = clamp(1.0 - d / pointPosition[i].w, 0.0, 1.0);
                     light += pointColor[i].rgb * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fall * fall;
                 }
+                // Powers by repeated products: the general power function is slow on software renderers.
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.2 * ndl * shadow;
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * surface.z;
+                float s1 = max(dot(n, h), 0.0);
+                float s2 = s1 * s1;
+                float s4 = s2 * s2;
+                float s8 = s4 * s4;
+                float s16 = s8 * s8;
+                float spec = s16 * s16 * s16 * 0.2 * ndl * shadow;
+                float edge = 1.0 - max(dot(n, v), 0.0);
+                float rim = edge * edge * edge * surface.z;
                 color = base.rgb * light + sunColor * spec + rim * (ambientSky * 0.6 + sunColor * 0.4 * shadow) + emission.rgb;
             }
             if (fogOn == 1)
@@ -114,13 +124,18 @@ internal static class Shaders
         }
         """;
 
+    // Shadow casters are drawn in batches of one mesh, each copy placed by its own model matrix, which
+    // sits at attribute slots of its own (10 to 13), clear of the mesh's other attributes.
+    public const int instanceLocation = 10;
+
     public const string depthVertex = """
         #version 330
         in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -129,17 +144,21 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(1.0);
+            // Depth 0..1 spread over three bytes.
+            vec3 bytes = fract(gl_FragCoord.z * vec3(1.0, 255.0, 65025.0));
+            bytes -= bytes.yzz * vec3(1.0 / 255.0, 1.0 / 255.0, 0.0);
+            finalColor = vec4(bytes, 1.0);
         }
         """;
 
+    // The sky is drawn after the solid scene, as a screen-filling quad given in device coordinates at
+    // the far end of the depth range, so only pixels that nothing covers are shaded.
     public const string skyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
         }
         """;
 
@@ -161,10 +180,15 @@ internal static class Shaders
             vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
             vec3 dir = normalize(camForward + ndc.x * lens.x * camRight + ndc.y * lens.y * camUp);
             vec3 color;
-            if (dir.y >= 0.0) color = mix(skyHorizon, skyTop, pow(dir.y, 0.55));
-            else color = mix(skyHorizon, skyGround, pow(-dir.y, 0.35));
-            float toSun = max(dot(dir, -sunDirection), 0.0);
-            color += sunColor * (pow(toSun, 900.0) * 1.5 + pow(toSun, 12.0) * 0.12);
+            if (dir.y >= 0.0) color = mix(skyHorizon, skyTop, sqrt(dir.y));
+            else color = mix(skyHorizon, skyGround, sqrt(sqrt(-dir.y)));
+            float s1 = max(dot(dir, -sunDirection), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s12 = s4 * s4 * s4;
+            float s1024 = s12;
+            for (int i = 0; i < 7; i++) s1024 *= s1024;
+            color += sunColor * (s1024 * 1.5 + s12 * 0.12);
             finalColor = vec4(color, 1.0);
         }
         """;

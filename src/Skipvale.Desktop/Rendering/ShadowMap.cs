@@ -7,24 +7,31 @@ namespace Skipvale.Desktop.Rendering;
 internal sealed unsafe class ShadowMap : IDisposable
 {
     private readonly RenderTexture2D m_target;
+    private float m_radius;
 
     public ShadowMap(int size)
     {
         this.size = size;
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
-        // A small colour attachment keeps the frame buffer complete on drivers that want one.
-        uint color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayscale, 1);
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        // Depth goes into an ordinary colour picture, spread over its red, green and blue bytes (with a
+        // depth buffer for the test): software renderers clear, write and sample these far faster than
+        // depth or float pictures.
+        uint color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint depth = Rlgl.LoadTextureDepth(size, size, true);
+        // Taps past the edge must not wrap round to the far side of the map.
+        const int wrapS = 0x2802, wrapT = 0x2803, clampToEdge = 0x812F;
+        Rlgl.TextureParameters(color, wrapS, clampToEdge);
+        Rlgl.TextureParameters(color, wrapT, clampToEdge);
         Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         isValid = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         m_target = new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = color, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
-            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+            Texture = new Texture2D { Id = color, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
     }
 
@@ -32,7 +39,8 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public bool isValid { get; }
 
-    public Texture2D depthTexture => m_target.Depth;
+    /// <summary>The map: the light-space depth of the nearest caster, packed into red, green and blue.</summary>
+    public Texture2D depthTexture => m_target.Texture;
 
     /// <summary>Light view then projection, in the card's column form.</summary>
     public Matrix4x4 lightViewProjection { get; private set; }
@@ -57,6 +65,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Vector3 eye = snapped - dir * depth;
         view = Raymath.MatrixLookAt(eye, snapped, up);
         projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, depth * 2f);
+        m_radius = radius;
         lightViewProjection = Raymath.MatrixMultiply(view, projection);
     }
 
@@ -76,6 +85,16 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.DisableBackfaceCulling();
     }
 
+    /// <summary>Whether a sphere (graphics space) lies within the light's box, so it can cast into the map.</summary>
+    public bool Covers(Vector3 centre, float radius)
+    {
+        Matrix4x4 v = view;
+        // The view is in column form: row i of the matrix gives light-space coordinate i.
+        float x = v.M11 * centre.X + v.M12 * centre.Y + v.M13 * centre.Z + v.M14;
+        float y = v.M21 * centre.X + v.M22 * centre.Y + v.M23 * centre.Z + v.M24;
+        return MathF.Abs(x) <= m_radius + radius && MathF.Abs(y) <= m_radius + radius;
+    }
+
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
@@ -91,6 +110,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Rlgl.UnloadFramebuffer(m_target.Id);
         Rlgl.UnloadTexture(m_target.Texture.Id);
-        Rlgl.UnloadTexture(m_target.Depth.Id);
+
     }
 }

@@ -24,7 +24,7 @@ internal sealed class SkyPainter : IDisposable
         m_sunColor = Raylib.GetShaderLocation(m_shader, "sunColor");
     }
 
-    /// <summary>Directions are in graphics space; <paramref name="sunDirection"/> is the way the light travels.</summary>
+    /// <summary>Call inside the 3D pass after the solid scene. Directions are in graphics space; <paramref name="sunDirection"/> is the way the light travels.</summary>
     public void Draw(int width, int height, Vector3 right, Vector3 up, Vector3 forward, float fieldOfView,
         Vector3 top, Vector3 horizon, Vector3 ground, Vector3 sunDirection, Vector3 sunColor)
     {
@@ -39,9 +39,18 @@ internal sealed class SkyPainter : IDisposable
         Raylib.SetShaderValue(m_shader, m_ground, ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_shader, m_sunDirection, sunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_shader, m_sunColor, sunColor, ShaderUniformDataType.Vec3);
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(m_shader);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose() => Raylib.UnloadShader(m_shader);

@@ -5,25 +5,47 @@ namespace Skipvale.Engine;
 /// <summary>Builds the primitive meshes once; every renderer of a primitive shares the same mesh.</summary>
 public static class PrimitiveMeshes
 {
-    private const int k_segments = 24;
-    private const int k_rings = 16;
+    private const int k_segments = 20;
+    private const int k_rings = 12;
+    private const int k_coarseSegments = 10;
+    private const int k_coarseRings = 6;
     private static readonly Mesh?[] s_meshes = new Mesh?[Enum.GetValues<PrimitiveType>().Length];
+    private static readonly Mesh?[] s_coarse = new Mesh?[Enum.GetValues<PrimitiveType>().Length];
     private static readonly Lock s_lock = new();
 
     public static Mesh Get(PrimitiveType type)
     {
         lock (s_lock)
         {
-            return s_meshes[(int)type] ??= Build(type);
+            return s_meshes[(int)type] ??= Build(type, k_segments, k_rings);
         }
     }
 
-    private static Mesh Build(PrimitiveType type) => type switch
+    /// <summary>
+    /// A version of a primitive's mesh with fewer triangles, for drawing it small on the screen or
+    /// into a shadow map; any other mesh is returned as it is.
+    /// </summary>
+    public static Mesh Coarse(Mesh mesh)
+    {
+        for (int i = 0; i < s_meshes.Length; i++)
+        {
+            if (!ReferenceEquals(s_meshes[i], mesh)) continue;
+            var type = (PrimitiveType)i;
+            if (type is not (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder)) return mesh;
+            lock (s_lock)
+            {
+                return s_coarse[i] ??= Build(type, k_coarseSegments, k_coarseRings);
+            }
+        }
+        return mesh;
+    }
+
+    private static Mesh Build(PrimitiveType type, int segments, int rings) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Sphere(),
-        PrimitiveType.Capsule => Capsule(),
-        PrimitiveType.Cylinder => Cylinder(),
+        PrimitiveType.Sphere => Sphere(segments, rings),
+        PrimitiveType.Capsule => Capsule(segments, rings),
+        PrimitiveType.Cylinder => Cylinder(segments),
         PrimitiveType.Plane => Plane(),
         PrimitiveType.Quad => Quad(),
         PrimitiveType.Ramp => Ramp(),
@@ -45,75 +67,75 @@ public static class PrimitiveMeshes
         return b.Build("Cube");
     }
 
-    private static Mesh Sphere()
+    private static Mesh Sphere(int segments, int rings)
     {
         var b = new MeshBuilder();
-        AddSphereBand(b, 0.5f, Vector3.Zero, 0f, MathF.PI, k_rings, 0f, 1f);
+        AddSphereBand(b, 0.5f, Vector3.Zero, 0f, MathF.PI, segments, rings, 0f, 1f);
         return b.Build("Sphere");
     }
 
     /// <summary>Rings of a sphere from polar angle <paramref name="from"/> to <paramref name="to"/> (0 at the top).</summary>
-    private static void AddSphereBand(MeshBuilder b, float radius, Vector3 centre, float from, float to, int rings,
+    private static void AddSphereBand(MeshBuilder b, float radius, Vector3 centre, float from, float to, int segments, int rings,
         float vFrom, float vTo)
     {
-        int[,] index = new int[rings + 1, k_segments + 1];
+        int[,] index = new int[rings + 1, segments + 1];
         for (int r = 0; r <= rings; r++)
         {
             float polar = from + (to - from) * r / rings;
-            for (int s = 0; s <= k_segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float azimuth = 2f * MathF.PI * s / k_segments;
+                float azimuth = 2f * MathF.PI * s / segments;
                 var n = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
                 index[r, s] = b.Vertex(centre + n * radius, n,
-                    new Vector2((float)s / k_segments, vFrom + (vTo - vFrom) * r / rings));
+                    new Vector2((float)s / segments, vFrom + (vTo - vFrom) * r / rings));
             }
         }
         for (int r = 0; r < rings; r++)
-            for (int s = 0; s < k_segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 b.Triangle(index[r, s], index[r + 1, s], index[r + 1, s + 1]);
                 b.Triangle(index[r, s], index[r + 1, s + 1], index[r, s + 1]);
             }
     }
 
-    private static void AddTube(MeshBuilder b, float radius, float bottom, float top)
+    private static void AddTube(MeshBuilder b, float radius, float bottom, float top, int segments)
     {
-        int[,] index = new int[2, k_segments + 1];
-        for (int s = 0; s <= k_segments; s++)
+        int[,] index = new int[2, segments + 1];
+        for (int s = 0; s <= segments; s++)
         {
-            float azimuth = 2f * MathF.PI * s / k_segments;
+            float azimuth = 2f * MathF.PI * s / segments;
             var n = new Vector3(MathF.Cos(azimuth), 0f, MathF.Sin(azimuth));
-            index[0, s] = b.Vertex(new Vector3(n.X * radius, bottom, n.Z * radius), n, new Vector2((float)s / k_segments, 0f));
-            index[1, s] = b.Vertex(new Vector3(n.X * radius, top, n.Z * radius), n, new Vector2((float)s / k_segments, 1f));
+            index[0, s] = b.Vertex(new Vector3(n.X * radius, bottom, n.Z * radius), n, new Vector2((float)s / segments, 0f));
+            index[1, s] = b.Vertex(new Vector3(n.X * radius, top, n.Z * radius), n, new Vector2((float)s / segments, 1f));
         }
-        for (int s = 0; s < k_segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             b.Triangle(index[0, s], index[1, s], index[1, s + 1]);
             b.Triangle(index[0, s], index[1, s + 1], index[0, s + 1]);
         }
     }
 
-    private static Mesh Capsule()
+    private static Mesh Capsule(int segments, int rings)
     {
         var b = new MeshBuilder();
-        AddSphereBand(b, 0.5f, new Vector3(0f, 0.5f, 0f), 0f, MathF.PI / 2f, k_rings / 2, 0f, 0.25f);
-        AddTube(b, 0.5f, -0.5f, 0.5f);
-        AddSphereBand(b, 0.5f, new Vector3(0f, -0.5f, 0f), MathF.PI / 2f, MathF.PI, k_rings / 2, 0.75f, 1f);
+        AddSphereBand(b, 0.5f, new Vector3(0f, 0.5f, 0f), 0f, MathF.PI / 2f, segments, rings / 2, 0f, 0.25f);
+        AddTube(b, 0.5f, -0.5f, 0.5f, segments);
+        AddSphereBand(b, 0.5f, new Vector3(0f, -0.5f, 0f), MathF.PI / 2f, MathF.PI, segments, rings / 2, 0.75f, 1f);
         return b.Build("Capsule");
     }
 
-    private static Mesh Cylinder()
+    private static Mesh Cylinder(int segments)
     {
         var b = new MeshBuilder();
-        AddTube(b, 0.5f, -1f, 1f);
+        AddTube(b, 0.5f, -1f, 1f, segments);
         foreach (float y in (ReadOnlySpan<float>)[1f, -1f])
         {
             var n = new Vector3(0f, MathF.Sign(y), 0f);
             int centre = b.Vertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
             int previous = -1;
-            for (int s = 0; s <= k_segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float azimuth = 2f * MathF.PI * s / k_segments;
+                float azimuth = 2f * MathF.PI * s / segments;
                 int v = b.Vertex(new Vector3(MathF.Cos(azimuth) * 0.5f, y, MathF.Sin(azimuth) * 0.5f), n,
                     new Vector2(0.5f + MathF.Cos(azimuth) * 0.5f, 0.5f + MathF.Sin(azimuth) * 0.5f));
                 if (previous >= 0) b.Triangle(centre, previous, v);
