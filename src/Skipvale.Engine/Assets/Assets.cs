@@ -101,6 +101,8 @@ public static class Assets
             if (typeof(DataAsset).IsAssignableFrom(type)) asset = LoadDataAsset(type, name);
             if (asset is null)
             {
+                // An asset class may register its own loader in its static constructor.
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
                 foreach (Loader loader in s_loaders)
                 {
                     if (!type.IsAssignableFrom(loader.assetType) && !loader.assetType.IsAssignableFrom(type)) continue;
