@@ -19,7 +19,7 @@ internal static class DataAssetReader
         }
         catch (JsonException e)
         {
-            throw new SceneLoadException(JsonErrorLocator.Describe(bytes, file, e), e);
+            throw new SceneLoadException(JsonErrorLocator.Describe(bytes, file, e, false), e);
         }
         using (document)
         {
@@ -36,9 +36,9 @@ internal static class DataAssetReader
                     continue;
                 }
                 string typeName = property.Value.GetString() ?? "";
-                Type? named = TypeCache.Find(typeName, out string? error);
-                if (named is null) throw new SceneLoadException($"{file}: object '(file)', field '$type': {error} '{typeName}'");
-                if (!typeof(DataAsset).IsAssignableFrom(named) || !requested.IsAssignableFrom(named))
+                Type? named = TypeCache.Find(typeName, typeof(DataAsset), out string? error);
+                if (named is null) throw new SceneLoadException($"{file}: object '(file)', field '$type': {error} ('{typeName}')");
+                if (!requested.IsAssignableFrom(named))
                     throw new SceneLoadException($"{file}: object '(file)', field '$type': {named.Name} is not a {requested.Name}");
                 type = named;
             }

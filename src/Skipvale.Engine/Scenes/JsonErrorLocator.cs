@@ -20,7 +20,7 @@ internal static class JsonErrorLocator
         public bool isSceneObject;
     }
 
-    public static string Describe(byte[] bytes, string file, JsonException error)
+    public static string Describe(byte[] bytes, string file, JsonException error, bool rootIsObject)
     {
         var frames = new List<Frame>();
         string? pendingProperty = null;
@@ -40,9 +40,9 @@ internal static class JsonErrorLocator
                     {
                         Frame? parent = frames.Count > 0 ? frames[^1] : null;
                         var frame = new Frame(reader.TokenType == JsonTokenType.StartObject, pendingProperty);
-                        // An object is a scene object when it sits in an "objects" or "children" array, or is a prefab file's root.
+                        // A scene object sits in an "objects" or "children" array, or is the root of a prefab file.
                         frame.isSceneObject = frame.isObject &&
-                                              (parent is null || !parent.isObject && parent.property is "objects" or "children");
+                                              (parent is null ? rootIsObject : !parent.isObject && parent.property is "objects" or "children");
                         frames.Add(frame);
                         pendingProperty = null;
                         break;

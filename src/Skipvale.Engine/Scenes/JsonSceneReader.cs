@@ -15,6 +15,8 @@ internal sealed class JsonSceneReader : IReferenceScope
 
     private static readonly HashSet<string> s_componentKeys = ["type", "enabled", "fields"];
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> s_required = new();
+
     private readonly string m_file;
     private readonly List<GameObject> m_roots = new();
     private readonly List<PendingFields> m_pending = new();
@@ -37,7 +39,7 @@ internal sealed class JsonSceneReader : IReferenceScope
     /// <summary>Reads a scene file; its root objects land in the scene being built.</summary>
     public static List<GameObject> ReadScene(string fullPath, string displayName)
     {
-        using JsonDocument document = Parse(fullPath, displayName);
+        using JsonDocument document = Parse(fullPath, displayName, false);
         var reader = new JsonSceneReader(displayName);
         JsonElement root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out JsonElement objects) ||
@@ -54,7 +56,7 @@ internal sealed class JsonSceneReader : IReferenceScope
     /// <summary>Reads a prefab file under <paramref name="holder"/>; paths in it start at the prefab's root.</summary>
     public static GameObject ReadPrefab(string fullPath, string displayName, Transform holder)
     {
-        using JsonDocument document = Parse(fullPath, displayName);
+        using JsonDocument document = Parse(fullPath, displayName, true);
         var reader = new JsonSceneReader(displayName);
         GameObject root = reader.CreateObject(document.RootElement, holder, "");
         reader.m_roots.Add(root);
@@ -62,7 +64,7 @@ internal sealed class JsonSceneReader : IReferenceScope
         return root;
     }
 
-    private static JsonDocument Parse(string fullPath, string displayName)
+    private static JsonDocument Parse(string fullPath, string displayName, bool isPrefab)
     {
         byte[] bytes;
         try
@@ -79,7 +81,7 @@ internal sealed class JsonSceneReader : IReferenceScope
         }
         catch (JsonException e)
         {
-            throw new SceneLoadException(JsonErrorLocator.Describe(bytes, displayName, e), e);
+            throw new SceneLoadException(JsonErrorLocator.Describe(bytes, displayName, e, isPrefab), e);
         }
     }
 
@@ -219,11 +221,11 @@ internal sealed class JsonSceneReader : IReferenceScope
     {
         for (int i = 0; i < added.Count; i++)
         {
-            foreach (RequireComponentAttribute require in added[i].GetType()
-                         .GetCustomAttributes(typeof(RequireComponentAttribute), true).Cast<RequireComponentAttribute>())
+            foreach (Type required in s_required.GetOrAdd(added[i].GetType(), static t => t
+                         .GetCustomAttributes(typeof(RequireComponentAttribute), true).Cast<RequireComponentAttribute>()
+                         .Select(r => r.type).Where(r => !r.IsAbstract && r != typeof(Transform)).ToArray()))
             {
-                if (go.GetComponent(require.type) is not null || require.type.IsAbstract) continue;
-                added.Add(go.AddComponent(require.type));
+                if (go.GetComponent(required) is null) added.Add(go.AddComponent(required));
             }
         }
     }

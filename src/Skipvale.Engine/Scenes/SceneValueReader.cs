@@ -324,9 +324,8 @@ internal sealed class SceneValueReader(IReferenceScope scope)
 
     internal static Type FindComponentType(string name, string path)
     {
-        Type? type = TypeCache.Find(name, out string? error);
-        if (type is null) throw new SceneValueException(path, $"{error} '{name}'");
-        if (!typeof(Component).IsAssignableFrom(type)) throw new SceneValueException(path, $"'{name}' is not a component class");
+        Type? type = TypeCache.Find(name, typeof(Component), out string? error);
+        if (type is null) throw new SceneValueException(path, error == "unknown class" ? $"unknown class '{name}'" : error!);
         return type;
     }
 

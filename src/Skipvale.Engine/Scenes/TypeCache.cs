@@ -11,7 +11,7 @@ internal static class TypeCache
     private static readonly object s_gate = new();
     private static Dictionary<string, Type>? s_byFullName;
     private static Dictionary<string, List<Type>>? s_byShortName;
-    private static readonly Dictionary<string, Type?> s_lookups = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, Type), Type> s_lookups = new();
     private static bool s_stale = true;
     private static bool s_referencesLoaded;
 
@@ -23,42 +23,54 @@ internal static class TypeCache
         };
     }
 
-    /// <summary>The type named <paramref name="name"/>, or null with the reason in <paramref name="error"/>.</summary>
-    public static Type? Find(string name, out string? error)
+    /// <summary>
+    /// The class deriving from <paramref name="baseType"/> named <paramref name="name"/> (a full
+    /// name, or a short name only one such class has), or null with the reason in <paramref name="error"/>.
+    /// </summary>
+    public static Type? Find(string name, Type baseType, out string? error)
     {
         lock (s_gate)
         {
-            Type? found = Lookup(name, out error);
+            Type? found = Lookup(name, baseType, out error);
             if (found is null && error is null && !s_referencesLoaded)
             {
                 // Game code the program references may not have been touched yet, so not loaded.
                 s_referencesLoaded = true;
                 LoadReferencedAssemblies();
-                found = Lookup(name, out error);
+                found = Lookup(name, baseType, out error);
             }
             if (found is null) error ??= "unknown class";
             return found;
         }
     }
 
-    private static Type? Lookup(string name, out string? error)
+    private static Type? Lookup(string name, Type baseType, out string? error)
     {
         error = null;
         if (s_stale) Rebuild();
-        if (s_lookups.TryGetValue(name, out Type? cached) && cached is not null) return cached;
+        (string, Type) key = (name, baseType);
+        if (s_lookups.TryGetValue(key, out Type? cached)) return cached;
         if (s_byFullName!.TryGetValue(name, out Type? type))
         {
-            s_lookups[name] = type;
+            if (!baseType.IsAssignableFrom(type))
+            {
+                error = $"'{name}' is not a {baseType.Name} class";
+                return null;
+            }
+            s_lookups[key] = type;
             return type;
         }
-        if (s_byShortName!.TryGetValue(name, out List<Type>? candidates))
+        if (s_byShortName!.TryGetValue(name, out List<Type>? all))
         {
+            List<Type> candidates = all.FindAll(baseType.IsAssignableFrom);
             if (candidates.Count == 1)
             {
-                s_lookups[name] = candidates[0];
+                s_lookups[key] = candidates[0];
                 return candidates[0];
             }
-            error = $"the class name is ambiguous ({string.Join(", ", candidates.Select(t => t.FullName))}); use the full name";
+            error = candidates.Count == 0
+                ? $"'{name}' is not a {baseType.Name} class"
+                : $"the class name '{name}' is ambiguous ({string.Join(", ", candidates.Select(t => t.FullName))}); use the full name";
         }
         return null;
     }

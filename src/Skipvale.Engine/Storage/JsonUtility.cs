@@ -46,17 +46,12 @@ public static class JsonUtility
     /// <summary>A new <typeparamref name="T"/> filled from <paramref name="json"/>; <see cref="ArgumentException"/> for text that is not a JSON object.</summary>
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
 
+    /// <summary>A new object of <paramref name="type"/> filled from <paramref name="json"/> (a struct comes back boxed).</summary>
     public static object FromJson(string json, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         object target = Activator.CreateInstance(type, nonPublic: true) ??
                         throw new ArgumentException($"{type.Name} cannot be created.", nameof(type));
-        if (type.IsValueType)
-        {
-            // A boxed struct is filled in place and returned boxed.
-            FromJsonOverwrite(json, target);
-            return target;
-        }
         FromJsonOverwrite(json, target);
         return target;
     }
