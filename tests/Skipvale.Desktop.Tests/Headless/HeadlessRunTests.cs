@@ -29,6 +29,25 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void ScriptedInputFileDrivesActionsAndABrokenOneStopsTheRun()
+    {
+        string good = Path.Combine(m_dir, "good.json");
+        File.WriteAllText(good, """[ { "frame": 1, "action": "Jump", "value": true } ]""");
+        Assert.Equal(0, HeadlessRunner.Run(new LaunchOptions
+        {
+            headless = true, scene = "TinyScene", frames = 3, inputFile = good, dataDir = Path.Combine(m_dir, "data"),
+        }));
+
+        string bad = Path.Combine(m_dir, "bad.json");
+        File.WriteAllText(bad, "[ { \"frame\": \"soon\" } ]");
+        Assert.Equal(1, HeadlessRunner.Run(new LaunchOptions
+        {
+            headless = true, scene = "TinyScene", frames = 3, inputFile = bad, reportFile = Report, dataDir = Path.Combine(m_dir, "data"),
+        }));
+        Assert.Contains("bad.json", File.ReadAllText(Report));
+    }
+
+    [Fact]
     public void UnknownSceneFailsWithTheReasonInTheReport()
     {
         int code = HeadlessRunner.Run(new LaunchOptions
