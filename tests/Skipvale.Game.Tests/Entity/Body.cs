@@ -11,6 +11,14 @@ public class Body : Entity<Body>
     public int updateCalls;
     public Action<Body>? script;
 
+    /// <summary>Skips the capsule move (whose collide-and-slide also separates), to watch penetration recovery alone.</summary>
+    public bool skipMove;
+
+    protected override void HandleController()
+    {
+        if (!skipMove) base.HandleController();
+    }
+
     protected override void HandleHighLedge(RaycastHit hit) => highLedgeCalls++;
 
     protected override void HandleSlopeLimit(RaycastHit hit) => slopeLimitCalls++;

@@ -83,6 +83,8 @@ public class EntityStateManagerTests
         Body body = Started();
         StandState stand = body.State<StandState>();
         int steps = stand.log.Count(l => l == "step");
+        int contacts = stand.log.Count(l => l == "contact Floor");
+        Assert.True(contacts > 0);
         Time.timeScale = 0f;
 
         EntityScene.Frames(5);
@@ -93,7 +95,7 @@ public class EntityStateManagerTests
 
         Assert.Same(stand, body.states.current);
         Assert.Equal(steps, stand.log.Count(l => l == "step"));
-        Assert.DoesNotContain(stand.log, l => l.StartsWith("contact", StringComparison.Ordinal));
+        Assert.Equal(contacts, stand.log.Count(l => l == "contact Floor"));
         Assert.Empty(m_events);
 
         Time.timeScale = 1f;
