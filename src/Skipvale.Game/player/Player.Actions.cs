@@ -138,6 +138,8 @@ public partial class Player
         PlayerStats s = stats.current;
         if (!s.canWallDrag || velocity.Y > 0f || holding || other.TryGetComponent(out Rigidbody _)) return;
         if (!CapsuleCast(transform.forward, 0.25f, out RaycastHit hit, s.wallDragLayers, QueryTriggerInteraction.Ignore)) return;
+        // The wall found may not be the collider touched (the floor, on landing); a simulated body is no wall either way.
+        if (hit.collider!.TryGetComponent(out Rigidbody _)) return;
         if (DetectingLedge(0.25f, height, out _)) return;
 
         lastWallNormal = hit.normal;
