@@ -20,8 +20,6 @@ internal static class PlayerScene
     {
         EntityScene.Fresh();
         Assets.Clear();
-        Assets.RegisterLoader(typeof(InputActionAsset), ".json",
-            static (path, name) => InputActionAsset.FromJson(File.ReadAllText(path), name));
     }
 
     public static InputActionAsset Controls() => Assets.Load<InputActionAsset>("input/PlayerControls")!;
@@ -57,6 +55,27 @@ internal static class PlayerScene
         go.SetActive(true);
         return player;
     }
+
+    /// <summary>
+    /// The test's own state list: a driver state that steps like the real ones (gravity, snapping,
+    /// jumping) first, then the states the player's operations change to, but no fall state, so
+    /// a jump leaves the driver in charge.
+    /// </summary>
+    public static readonly string[] s_driven =
+    [
+        typeof(DriverPlayerState).FullName!, "Tarnwick.Skipvale.IdlePlayerState", "Tarnwick.Skipvale.HurtPlayerState",
+        "Tarnwick.Skipvale.SwimPlayerState", "Tarnwick.Skipvale.PoleClimbingPlayerState",
+    ];
+
+    /// <summary>A player on the driver state; the state is registered for the test.</summary>
+    public static Player Driven(Vector3 feet, PlayerStats? stats = null)
+    {
+        EntityStateRegistry.Register<DriverPlayerState>();
+        return Player(feet, s_driven, stats);
+    }
+
+    public static DriverPlayerState Driver(this Player player) =>
+        (DriverPlayerState)player.states.current!;
 
     public static void Press(Key key) => Keyboard.current.SetKey(key, true);
 
