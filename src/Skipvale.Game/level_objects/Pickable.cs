@@ -35,8 +35,9 @@ public class Pickable : MonoBehaviour, IEntityContact
     public GameEvent onReleased = new();
     public GameEvent onRespawn = new();
 
-    protected Collider m_collider;
-    protected Rigidbody m_rigidBody;
+    // Both are required; a pickable set up without them still moves between hands, only without physics.
+    protected Collider? m_collider;
+    protected Rigidbody? m_rigidBody;
     protected Vector3 m_initialPosition;
     protected Quaternion m_initialRotation;
     protected Transform? m_initialParent;
@@ -45,8 +46,8 @@ public class Pickable : MonoBehaviour, IEntityContact
 
     protected override void Awake()
     {
-        m_collider = GetComponent<Collider>()!;
-        m_rigidBody = GetComponent<Rigidbody>()!;
+        m_collider = GetComponent<Collider>();
+        m_rigidBody = GetComponent<Rigidbody>();
     }
 
     protected override void Start()
@@ -63,8 +64,7 @@ public class Pickable : MonoBehaviour, IEntityContact
         transform.SetParent(slot, true);
         transform.localPosition = offset;
         transform.localRotation = Quaternion.identity;
-        m_rigidBody.isKinematic = true;
-        m_collider.isTrigger = true;
+        SetPhysics(kinematic: true);
         onPicked.Invoke();
     }
 
@@ -74,28 +74,29 @@ public class Pickable : MonoBehaviour, IEntityContact
         transform.SetParent(null, true);
         transform.position += direction * releaseOffset;
         beingHold = false;
-        m_rigidBody.isKinematic = false;
-        m_collider.isTrigger = false;
-        m_rigidBody.velocity = direction * force;
+        SetPhysics(kinematic: false);
+        if (m_rigidBody) m_rigidBody!.velocity = direction * force;
         onReleased.Invoke();
     }
 
     public virtual void Respawn()
     {
-        m_rigidBody.velocity = Vector3.zero;
-        m_rigidBody.angularVelocity = Vector3.zero;
+        if (m_rigidBody)
+        {
+            m_rigidBody!.velocity = Vector3.zero;
+            m_rigidBody.angularVelocity = Vector3.zero;
+        }
         transform.SetParent(m_initialParent, true);
         transform.localPosition = m_initialPosition;
         transform.localRotation = m_initialRotation;
         beingHold = false;
-        m_collider.isTrigger = false;
-        m_rigidBody.isKinematic = false;
+        SetPhysics(kinematic: false);
         onRespawn.Invoke();
     }
 
     public virtual void OnEntityContact(Entity entity)
     {
-        if (attackEnemies && entity is Enemy && m_rigidBody.velocity.magnitude > minDamageSpeed)
+        if (attackEnemies && entity is Enemy && m_rigidBody && m_rigidBody!.velocity.magnitude > minDamageSpeed)
             entity.ApplyDamage(damage);
     }
 
@@ -103,6 +104,13 @@ public class Pickable : MonoBehaviour, IEntityContact
     public virtual void EvaluateHazardRespawn(Collider other)
     {
         if (autoRespawn && respawnOnHitHazards && other && other.CompareTag(GameTags.Hazard)) Respawn();
+    }
+
+    /// <summary>Held: kinematic and a trigger; otherwise a dynamic, solid body.</summary>
+    private void SetPhysics(bool kinematic)
+    {
+        if (m_rigidBody) m_rigidBody!.isKinematic = kinematic;
+        if (m_collider) m_collider!.isTrigger = kinematic;
     }
 
     protected override void Update()
