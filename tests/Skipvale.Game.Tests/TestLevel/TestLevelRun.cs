@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skipvale.Engine;
 
 namespace Tarnwick.Skipvale.Tests.TestLevel;
@@ -34,6 +35,35 @@ internal sealed class TestLevelRun
         manager.events.onEnter.AddListener(type => run.states.Add(type.Name));
         if (inputFile is not null) InputSystem.script = InputScript.Load(inputFile);
         return run;
+    }
+
+    public readonly Moveset.ScriptedPad pad = new();
+
+    public PlayerCamera playerCamera => EngineObject.FindObjectOfType<PlayerCamera>()!;
+
+    /// <summary>Puts the player, standing still, with its feet at <paramref name="feet"/> and facing <paramref name="yaw"/>, the camera behind it.</summary>
+    public void Place(Vector3 feet, float yaw = 0f)
+    {
+        player.transform.SetPositionAndRotation(feet + Vector3.up * 1.02f, Quaternion.Euler(0f, yaw, 0f));
+        player.velocity = Vector3.zero;
+        player.states.Change<FallPlayerState>();
+        Frames(2);
+        playerCamera.Reset();
+    }
+
+    public Vector3 feet => player.position - Vector3.up * (player.height * 0.5f);
+
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds * 60f));
+
+    /// <summary>Steps until the player is in <typeparamref name="TState"/>; false when it was not within <paramref name="maxFrames"/>.</summary>
+    public bool Until<TState>(int maxFrames) where TState : PlayerState
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (player.states.IsCurrentOfType(typeof(TState))) return true;
+            Frames(1);
+        }
+        return player.states.IsCurrentOfType(typeof(TState));
     }
 
     public void Frames(int count)
