@@ -94,8 +94,8 @@ public class Sign : MonoBehaviour
 
         if (m_collider && playerPosition.Y > m_collider.bounds.min.Y && angle < viewAngle)
         {
-            m_camera ??= Camera.main;
-            bool facingFace = m_camera is not null && Vector3.Dot(m_camera.transform.forward, transform.forward) < 0f;
+            if (!m_camera) m_camera = Camera.main;
+            bool facingFace = m_camera && Vector3.Dot(m_camera!.transform.forward, transform.forward) < 0f;
             if (facingFace) Show();
             else Hide();
         }

@@ -61,7 +61,7 @@ public class PlayerCamera : MonoBehaviour
     {
         if (!player) player = FindObjectOfType<Player>();
         m_camera = GetComponent<VirtualCamera>()!;
-        m_cameraBody = m_camera.AddBody<ThirdPersonFollow>();
+        if (m_camera) m_cameraBody = m_camera.AddBody<ThirdPersonFollow>();
         Camera? main = Camera.main;
         m_brain = main ? main!.GetComponent<CameraBrain>() : null;
         m_brain ??= CameraBrain.active;
@@ -160,6 +160,12 @@ public class PlayerCamera : MonoBehaviour
     protected override void Start()
     {
         InitializeComponents();
+        if (!player || !m_camera)
+        {
+            Debug.LogError($"PlayerCamera on '{name}' needs {(!player ? "a Player in the scene" : "a VirtualCamera on its object")}; it stays off.");
+            enabled = false;
+            return;
+        }
         InitializeFollower();
         InitializeCamera();
     }

@@ -249,4 +249,22 @@ public class PlayerCameraTests
         EntityScene.Frames(2);
         Assert.Equal(15f, s.playerCamera.cameraDistance);
     }
+
+    [Fact]
+    public void Without_a_player_in_the_scene_it_says_so_once_and_stays_off()
+    {
+        Players.PlayerScene.Fresh();
+        var main = new GameObject("Main Camera") { tag = "MainCamera" };
+        main.AddComponent<Camera>();
+        main.AddComponent<CameraBrain>();
+        var rig = new GameObject("Player Camera");
+        rig.AddComponent<VirtualCamera>();
+        PlayerCamera camera = rig.AddComponent<PlayerCamera>();
+
+        EntityScene.Frames(10);
+
+        Assert.False(camera.enabled);
+        LogEntry error = Assert.Single(Debug.entries, e => e.type is LogType.Error or LogType.Exception);
+        Assert.Contains("Player", error.message);
+    }
 }

@@ -237,4 +237,50 @@ public class TestLevelSceneTests
         Assert.IsType<WaypointEnemyState>(enemy.states.current);
         Assert.True(Vector3.Distance(start, enemy.position) > 3f, $"from {start} to {enemy.position}");
     }
+
+    [Fact]
+    public void A_crate_is_picked_up_carried_and_thrown_ahead()
+    {
+        TestLevelRun run = TestLevelRun.Load();
+        Pickable crate = Find("Crates/Crate 1").GetComponent<Pickable>()!;
+        run.Frames(30);
+        Vector3 at = crate.transform.position;
+        run.Place(new Vector3(at.X, 0f, at.Z - 1.3f));
+        run.pad.Hold("PickAndDrop");
+        run.Frames(2);
+        run.pad.Release("PickAndDrop");
+        Assert.True(run.player.holding, $"player at {run.player.position}, crate at {crate.transform.position}");
+        Assert.True(crate.beingHold);
+
+        run.pad.Stick(-1f, 0f);
+        run.Seconds(0.6f);
+        Assert.True(crate.beingHold, "the crate is carried along");
+        run.pad.Hold("PickAndDrop");
+        run.Frames(2);
+        run.pad.Release("PickAndDrop");
+        run.pad.CenterStick();
+        Vector3 thrownFrom = crate.transform.position;
+        run.Seconds(1f);
+
+        Assert.False(crate.beingHold);
+        Assert.False(run.player.holding);
+        Assert.True(crate.transform.position.X < thrownFrom.X - 2f, $"from {thrownFrom} to {crate.transform.position}");
+        Assert.InRange(crate.transform.position.Y, 0.2f, 0.5f);
+    }
+
+    [Fact]
+    public void Walking_into_the_spikes_hurts_and_knocks_the_player_back()
+    {
+        TestLevelRun run = TestLevelRun.Load();
+        Vector3 spikes = Find("Spikes").transform.position;
+        run.Place(new Vector3(spikes.X, 0f, spikes.Z - 4f));
+        int health = run.player.health.current;
+        run.pad.Stick(0f, 1f);
+        Assert.True(run.Until<HurtPlayerState>(120), string.Join(" → ", run.states));
+        run.pad.CenterStick();
+        run.Seconds(1f);
+
+        Assert.Equal(health - 1, run.player.health.current);
+        Assert.True(run.player.position.Z < spikes.Z - 1.5f, $"knocked back to {run.player.position}");
+    }
 }
