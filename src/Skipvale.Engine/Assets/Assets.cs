@@ -21,6 +21,8 @@ public static class Assets
     {
         RegisterLoader(typeof(Texture2D), ".png", LoadTexture);
         RegisterLoader(typeof(Texture2D), ".jpg", LoadTexture);
+        RegisterLoader(typeof(InputActionAsset), ".json",
+            static (path, name) => InputActionAsset.FromJson(File.ReadAllText(path), name));
     }
 
     /// <summary>
@@ -101,6 +103,8 @@ public static class Assets
             if (typeof(DataAsset).IsAssignableFrom(type)) asset = LoadDataAsset(type, name);
             if (asset is null)
             {
+                // An asset class may register its own loader in its static constructor.
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
                 foreach (Loader loader in s_loaders)
                 {
                     if (!type.IsAssignableFrom(loader.assetType) && !loader.assetType.IsAssignableFrom(type)) continue;

@@ -28,6 +28,8 @@ internal abstract class InputBindingSource
 
     protected abstract Vector2 ReadSource(out InputControl? control);
 
+    protected static string Describe(ControlRef[] part) => string.Join(", ", part.Select(p => p.path));
+
     /// <summary>The strongest of several alternative controls for one part of a composite.</summary>
     protected static float ReadPart(ControlRef[] part, bool digital, ref float strongest, ref InputControl? control)
     {
@@ -92,7 +94,8 @@ internal sealed class Vector2Composite : InputBindingSource
     public ControlRef[] right = [];
     public CompositeMode mode = CompositeMode.DigitalNormalized;
 
-    public override string description => "2DVector";
+    public override string description =>
+        $"2DVector(up: {Describe(up)}; down: {Describe(down)}; left: {Describe(left)}; right: {Describe(right)})";
 
     protected override Vector2 ReadSource(out InputControl? control)
     {
@@ -116,7 +119,7 @@ internal sealed class AxisComposite : InputBindingSource
     public ControlRef[] negative = [];
     public ControlRef[] positive = [];
 
-    public override string description => "1DAxis";
+    public override string description => $"1DAxis(negative: {Describe(negative)}; positive: {Describe(positive)})";
 
     protected override Vector2 ReadSource(out InputControl? control)
     {

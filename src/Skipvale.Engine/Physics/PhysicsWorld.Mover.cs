@@ -27,6 +27,7 @@ internal sealed partial class PhysicsWorld
     private Vector3 m_moverOverlapNormal;
     private DynamicTree.SweepCastFilterPre? m_moverPre;
     private DynamicTree.SweepCastFilterPost? m_moverPost;
+    private DynamicTree.RayCastFilterPre? m_moverRayPre;
 
     private enum Pass
     {
@@ -40,6 +41,7 @@ internal sealed partial class PhysicsWorld
         public CollisionFlags flags;
         public bool hitWalkable;
         public bool hitSteep;
+        public float contactY;
     }
 
     internal CollisionFlags MoveCapsule(CharacterController cc, Vector3 center, Vector3 motion, bool wasGrounded, out Vector3 end)
@@ -90,7 +92,9 @@ internal sealed partial class PhysicsWorld
             down = Slide(ref position, new Vector3(0f, -fall, 0f), Pass.Down, walkable);
             flags |= down.flags;
         }
-        climbedSteep = step > 0f && !down.hitWalkable && position.Y > start.Y + 1e-3f;
+        // A step is kept only when it ends on walkable ground no higher than the step offset.
+        float feet = start.Y - m_moverHalfSegment - m_moverRadius;
+        climbedSteep = step > 0f && position.Y > start.Y + 1e-3f && (!down.hitWalkable || down.contactY > feet + step + 1e-3f);
         end = position;
         return flags;
     }
@@ -106,7 +110,7 @@ internal sealed partial class PhysicsWorld
             float distance = remaining.Length();
             if (distance < 1e-6f) break;
             Vector3 direction = remaining / distance;
-            if (!SweepMover(position, direction, distance, out float hitDistance, out Vector3 normal))
+            if (!SweepMover(position, direction, distance, out float hitDistance, out Vector3 normal, out Vector3 contact))
             {
                 position += remaining;
                 break;
@@ -116,6 +120,9 @@ internal sealed partial class PhysicsWorld
             remaining = direction * (distance - travel);
             result.flags |= Classify(normal);
             bool isWalkable = normal.Y >= walkable;
+            // Resting on an edge: what counts is the surface under the edge, not the rounded contact.
+            if (!isWalkable && pass == Pass.Down && normal.Y > 1e-3f) isWalkable = SurfaceUnderIsWalkable(position, contact, walkable);
+            result.contactY = contact.Y;
             if (isWalkable) result.hitWalkable = true;
             else if (normal.Y > 1e-3f) result.hitSteep = true;
 
@@ -152,23 +159,43 @@ internal sealed partial class PhysicsWorld
         return CollisionFlags.Sides;
     }
 
-    private bool SweepMover(Vector3 position, Vector3 direction, float distance, out float hitDistance, out Vector3 normal)
+    private bool SurfaceUnderIsWalkable(Vector3 capsuleCenter, Vector3 contact, float walkable)
+    {
+        if (m_world is null) return false;
+        // Just past the contact, away from the capsule: on top of a step, or further up a slope.
+        Vector3 outward = new(contact.X - capsuleCenter.X, 0f, contact.Z - capsuleCenter.Z);
+        float length = outward.Length();
+        Vector3 origin = contact + Vector3.UnitY * 0.05f;
+        if (length > 1e-6f) origin += outward / length * 0.02f;
+        m_moverRayPre ??= MoverAccept;
+        m_rayPost ??= static r => r.Lambda > 0f;
+        if (!m_world.DynamicTree.RayCast(origin.J(), (-Vector3.UnitY).J(), 0.1f, m_moverRayPre, m_rayPost, out _, out JVector n, out _))
+            return false;
+        return n.Y >= walkable;
+    }
+
+    private bool SweepMover(Vector3 position, Vector3 direction, float distance, out float hitDistance, out Vector3 normal,
+        out Vector3 contact)
     {
         hitDistance = 0f;
         normal = default;
+        contact = position;
         if (m_world is null) return false;
+        // Start a little behind: a surface already touched then still gives a proper hit and normal.
+        const float backOff = 0.02f;
         m_moverDirection = direction;
-        m_moverPosition = position.J();
+        m_moverPosition = (position - direction * backOff).J();
         m_moverHasOverlap = false;
         JQuaternion orientation = JQuaternion.Identity;
         JVector sweep = direction.J();
         if (!m_world.DynamicTree.SweepCastCapsule(m_moverRadius + m_moverSkin, m_moverHalfSegment, orientation, m_moverPosition,
-                sweep, distance, m_moverPre, m_moverPost, out IDynamicTreeProxy? proxy, out _, out _, out JVector n,
+                sweep, distance + backOff, m_moverPre, m_moverPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n,
                 out float lambda)) return false;
         if (proxy is null) return false;
         if (lambda <= 0f && m_moverHasOverlap)
         {
             normal = m_moverOverlapNormal;
+            contact = position - normal * m_moverRadius;
             hitDistance = 0f;
             return true;
         }
@@ -176,7 +203,8 @@ internal sealed partial class PhysicsWorld
         float length = outward.Length();
         if (length < 1e-9f) return false;
         normal = outward / length;
-        hitDistance = lambda;
+        contact = pointB.V();
+        hitDistance = MathF.Max(lambda - backOff, 0f);
         return true;
     }
 

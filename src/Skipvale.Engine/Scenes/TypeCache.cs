@@ -31,14 +31,14 @@ internal static class TypeCache
     {
         lock (s_gate)
         {
-            Type? found = Lookup(name, baseType, out error);
-            if (found is null && error is null && !s_referencesLoaded)
+            if (!s_referencesLoaded)
             {
-                // Game code the program references may not have been touched yet, so not loaded.
+                // Game code the program references may not have been touched yet, so not loaded;
+                // load it first so that a short name means the same class whatever ran before.
                 s_referencesLoaded = true;
                 LoadReferencedAssemblies();
-                found = Lookup(name, baseType, out error);
             }
+            Type? found = Lookup(name, baseType, out error);
             if (found is null) error ??= "unknown class";
             return found;
         }

@@ -62,6 +62,22 @@ public sealed class PrefabAndAssetTests
     }
 
     [Fact]
+    public void Instances_wake_with_their_overrides_applied_and_the_template_never_wakes()
+    {
+        using var content = new ContentFolder();
+        content.Prefab("Watcher", """{ "name": "Watcher", "components": [ { "type": "SceneAwakeProbe", "fields": { "myCount": 1 } } ] }""");
+        content.LoadOnly("""
+            { "objects": [
+              { "prefab": "Watcher", "name": "W1", "components": [ { "type": "SceneAwakeProbe", "fields": { "myCount": 2, "other": { "ref": "Target" } } } ] },
+              { "name": "Target", "components": [ { "type": "SceneFieldProbe", "fields": { "count": 8 } } ] }
+            ] }
+            """);
+        Assert.Equal(["Awake W1: myCount=2, other=8"], SceneProbes.journal);
+        Engine.Step(1f / 60f);
+        Assert.Equal(["Awake W1: myCount=2, other=8", "Update W1"], SceneProbes.journal);
+    }
+
+    [Fact]
     public void A_prefab_template_stays_usable_across_scene_loads()
     {
         using var content = new ContentFolder();
@@ -152,6 +168,16 @@ public sealed class PrefabAndAssetTests
         Assert.Equal(255, picture.pixels[0]);
     }
 
+    [Fact]
+    public void An_asset_class_can_register_its_loader_in_its_static_constructor()
+    {
+        using var content = new ContentFolder();
+        content.Write("input/Controls.actions", "jump");
+        content.LoadOnly("""{ "objects": [ { "name": "A", "components": [ { "type": "SceneAssetHolder", "fields": { "asset": { "asset": "input/Controls" } } } ] } ] }""");
+        Assert.Equal("", ContentFolder.Errors());
+        Assert.Equal("jump", GameObject.Find("A")!.GetComponent<SceneAssetHolder>()!.asset!.text);
+    }
+
     private static readonly byte[] OnePixelPng = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");
 }
@@ -163,4 +189,17 @@ internal static class PathExtensions
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         return path;
     }
+}
+
+public sealed class SceneSelfLoadingAsset : EngineObject
+{
+    static SceneSelfLoadingAsset() =>
+        Assets.RegisterLoader(typeof(SceneSelfLoadingAsset), ".actions", (path, name) => new SceneSelfLoadingAsset { text = File.ReadAllText(path) });
+
+    public string text = "";
+}
+
+public sealed class SceneAssetHolder : MonoBehaviour
+{
+    public SceneSelfLoadingAsset? asset;
 }
