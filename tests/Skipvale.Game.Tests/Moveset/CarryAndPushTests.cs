@@ -5,15 +5,22 @@ namespace Tarnwick.Skipvale.Tests.Moveset;
 
 public class CarryAndPushTests
 {
-    /// <summary>Remembers how it was thrown.</summary>
+    /// <summary>Remembers how it was thrown; like any carried object it is no obstacle while held.</summary>
     private sealed class RecordingPickable : Pickable
     {
         public readonly List<(Vector3 direction, float force)> releases = new();
+
+        public override void PickUp(Transform slot)
+        {
+            base.PickUp(slot);
+            GetComponent<Collider>()!.isTrigger = true;
+        }
 
         public override void Release(Vector3 direction, float force)
         {
             releases.Add((direction, force));
             base.Release(direction, force);
+            GetComponent<Collider>()!.isTrigger = false;
         }
     }
 
