@@ -87,7 +87,9 @@ internal sealed partial class PhysicsWorld
         {
             if (pair.stamp == stamp)
             {
-                m_events.Add(new PairEvent(pair, pair.entered ? ContactPhase.Stay : ContactPhase.Enter));
+                // Stay comes on every step of the contact, the first one included (after enter).
+                if (!pair.entered) m_events.Add(new PairEvent(pair, ContactPhase.Enter));
+                m_events.Add(new PairEvent(pair, ContactPhase.Stay));
                 pair.entered = true;
                 FillCollisions(pair);
             }
@@ -226,7 +228,8 @@ internal sealed partial class PhysicsWorld
         {
             if (pair.stamp == stamp)
             {
-                m_events.Add(new PairEvent(pair, pair.entered ? ContactPhase.Stay : ContactPhase.Enter));
+                if (!pair.entered) m_events.Add(new PairEvent(pair, ContactPhase.Enter));
+                m_events.Add(new PairEvent(pair, ContactPhase.Stay));
                 pair.entered = true;
             }
             else m_events.Add(new PairEvent(pair, ContactPhase.Exit));

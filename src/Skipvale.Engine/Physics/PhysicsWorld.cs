@@ -22,6 +22,8 @@ internal sealed partial class PhysicsWorld : IDisposable
     private int m_settingsFrame = -1;
     private bool m_disposed;
 
+    public PhysicsWorld() => Physics.ResetSettings();
+
     internal JWorld jitter => m_world ??= CreateWorld();
 
     internal int colliderCount => m_colliders.Count;
@@ -51,8 +53,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         m_colliders.Add(c);
         c.ConsumeSettingsChange();
         c.m_appliedTrigger = c.isTrigger;
-        Rigidbody? rb = c.FindRigidbody();
-        c.m_rigidbody = rb is not null && rb.m_body is not null ? rb : null;
+        c.m_rigidbody = null;
         BuildShapes(c);
     }
 
@@ -111,6 +112,19 @@ internal sealed partial class PhysicsWorld : IDisposable
     private void BuildShapes(Collider c)
     {
         RemoveShapes(c);
+        Rigidbody? previous = c.m_rigidbody;
+        Rigidbody? found = c.FindRigidbody();
+        if (found is not null && found.m_body is null) found = null;
+        if (!ReferenceEquals(found, previous))
+        {
+            EndPairsOf(c);
+            if (previous is not null)
+            {
+                c.m_body = null;
+                c.m_ownsBody = false;
+            }
+            c.m_rigidbody = found;
+        }
         Transform t = c.transform;
         Vector3 scale = t.lossyScale;
         Rigidbody? rb = c.m_rigidbody;
@@ -153,6 +167,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.m_syncedVersion = t.version;
         c.m_syncedParent = t.parent;
         if (rb is not null && rb.m_body is not null) rb.RecomputeMass();
+        if (previous is not null && !ReferenceEquals(previous, rb) && previous.m_body is not null) previous.RecomputeMass();
     }
 
     private static void RelativePose(Collider c, Rigidbody rb, out Vector3 position, out Quaternion rotation)
@@ -228,14 +243,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         rb.m_body = null;
         for (int i = 0; i < m_scratchColliders.Count; i++)
         {
-            Collider c = m_scratchColliders[i];
-            EndPairsOf(c);
-            RemoveShapes(c);
-            c.m_body = null;
-            c.m_ownsBody = false;
-            Rigidbody? other = c.FindRigidbody();
-            c.m_rigidbody = other is not null && other.m_body is not null ? other : null;
-            BuildShapes(c);
+            BuildShapes(m_scratchColliders[i]);
         }
         m_scratchColliders.Clear();
         m_world?.Remove(body);
@@ -258,10 +266,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         foreach (Collider c in found)
         {
             if (!ReferenceEquals(c.m_world, this) || !c.canAttachToRigidbody) continue;
-            Rigidbody? nearest = c.FindRigidbody();
-            if (!ReferenceEquals(nearest, rb)) continue;
-            EndPairsOf(c);
-            c.m_rigidbody = rb;
+            if (!ReferenceEquals(c.FindRigidbody(), rb)) continue;
             BuildShapes(c);
         }
     }
@@ -275,6 +280,10 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!settings && Transform.globalVersion == m_syncedGlobalVersion) return;
         Sync(settings);
     }
+
+    internal bool isSynced => Transform.globalVersion == m_syncedGlobalVersion;
+
+    internal void MarkSynced() => m_syncedGlobalVersion = Transform.globalVersion;
 
     /// <summary>Catches up with every change.</summary>
     internal void SyncTransforms() => Sync(true);
@@ -312,24 +321,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.m_syncedVersion = t.version;
         if (!ReferenceEquals(t.parent, c.m_syncedParent))
         {
-            c.m_syncedParent = t.parent;
-            Rigidbody? rb = c.FindRigidbody();
-            rb = rb is not null && rb.m_body is not null ? rb : null;
-            if (!ReferenceEquals(rb, c.m_rigidbody))
-            {
-                EndPairsOf(c);
-                Rigidbody? old = c.m_rigidbody;
-                RemoveShapes(c);
-                if (old is not null)
-                {
-                    c.m_body = null;
-                    c.m_ownsBody = false;
-                }
-                c.m_rigidbody = rb;
-                BuildShapes(c);
-                if (old is not null && old.m_body is not null) old.RecomputeMass();
-                return;
-            }
+            BuildShapes(c);
+            return;
         }
         Vector3 scale = t.lossyScale;
         if (scale != c.m_syncedScale)
