@@ -55,9 +55,12 @@ public partial class Player : Entity<Player>
     /// <summary>Whether the player has health left (hides the engine object's not-destroyed flag).</summary>
     public new virtual bool isAlive => !health.isEmpty;
 
-    /// <summary>Whether there is room above to stand at the original height.</summary>
+    /// <summary>
+    /// Whether there is room above to stand at the original height: a sphere of the capsule's radius
+    /// swept up from the capsule's middle until it would fill the top of the full-height capsule.
+    /// </summary>
     public virtual bool canStandUp =>
-        !SphereCast(Vector3.up, originalHeight * 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        !SphereCast(Vector3.up, originalHeight - height * 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
 
     protected virtual void InitializeInputs() => inputs = GetComponent<PlayerInputManager>()!;
 

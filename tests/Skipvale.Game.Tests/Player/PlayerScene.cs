@@ -20,8 +20,6 @@ internal static class PlayerScene
     {
         EntityScene.Fresh();
         Assets.Clear();
-        Assets.RegisterLoader(typeof(InputActionAsset), ".json",
-            static (path, name) => InputActionAsset.FromJson(File.ReadAllText(path), name));
     }
 
     public static InputActionAsset Controls() => Assets.Load<InputActionAsset>("input/PlayerControls")!;
@@ -37,7 +35,8 @@ internal static class PlayerScene
     }
 
     /// <summary>A player whose capsule (radius 0.5, height 2) has its bottom at <paramref name="feet"/>, facing +z.</summary>
-    public static Player Player(Vector3 feet, string[]? states = null, PlayerStats? stats = null)
+    public static Player Player(Vector3 feet, string[]? states = null, PlayerStats? stats = null,
+        Action<Player>? beforeCreation = null)
     {
         var go = new GameObject("Player");
         go.SetActive(false);
@@ -54,9 +53,31 @@ internal static class PlayerScene
         slot.transform.localPosition = new Vector3(0f, 0.5f, 0.6f);
         Player player = go.AddComponent<Player>();
         player.pickableSlot = slot.transform;
+        beforeCreation?.Invoke(player);
         go.SetActive(true);
         return player;
     }
+
+    /// <summary>
+    /// The test's own state list: a driver state that steps like the real ones (gravity, snapping,
+    /// jumping) first, then the states the player's operations change to, but no fall state, so
+    /// a jump leaves the driver in charge.
+    /// </summary>
+    public static readonly string[] s_driven =
+    [
+        typeof(DriverPlayerState).FullName!, "Tarnwick.Skipvale.IdlePlayerState", "Tarnwick.Skipvale.HurtPlayerState",
+        "Tarnwick.Skipvale.SwimPlayerState", "Tarnwick.Skipvale.PoleClimbingPlayerState",
+    ];
+
+    /// <summary>A player on the driver state; the state is registered for the test.</summary>
+    public static Player Driven(Vector3 feet, PlayerStats? stats = null)
+    {
+        EntityStateRegistry.Register<DriverPlayerState>();
+        return Player(feet, s_driven, stats);
+    }
+
+    public static DriverPlayerState Driver(this Player player) =>
+        (DriverPlayerState)player.states.current!;
 
     public static void Press(Key key) => Keyboard.current.SetKey(key, true);
 
