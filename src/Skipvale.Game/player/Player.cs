@@ -277,6 +277,7 @@ public partial class Player : Entity<Player>
         InitializeTag();
         InitializeRespawn();
         InitializeSkin();
+        ReportMissingParts();
 
         entityEvents.OnGroundEnter.AddListener(() =>
         {
@@ -284,6 +285,13 @@ public partial class Player : Entity<Player>
             ResetAirSpins();
             ResetAirDash();
         });
+    }
+
+    private void ReportMissingParts()
+    {
+        if (!inputs) Debug.LogError($"{name}: the player needs a PlayerInputManager on its object.");
+        if (!stats) Debug.LogError($"{name}: the player needs a PlayerStatsManager on its object.");
+        if (!health) Debug.LogError($"{name}: the player needs a Health on its object.");
     }
 
     /// <summary>Water detection: enter with the full-height middle inside, leave once the middle rises 0.25 above it.</summary>
