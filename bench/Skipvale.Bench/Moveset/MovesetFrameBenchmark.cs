@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Skipvale.Engine;
 using Tarnwick.Skipvale;
 
-namespace Skipvale.Bench.Player;
+namespace Skipvale.Bench.Moveset;
 
 /// <summary>
 /// One engine frame of a player running circles on a floor among walls, jumping now and then:
