@@ -160,6 +160,20 @@ public class GroundMovesTests
     }
 
     [Fact]
+    public void A_crouching_player_under_a_low_ceiling_does_not_backflip_into_it()
+    {
+        var s = MovesetScene.Create(Vector3.Zero);
+        s.pad.Hold("Crouch");
+        s.Step(2);
+        MovesetScene.Box("Ceiling", new Vector3(0f, 1.9f, 0f), new Vector3(3f, 1f, 3f));
+        s.Tap("Jump");
+        s.Step(5);
+        Assert.True(s.Is<CrouchPlayerState>());
+        Assert.Equal(1f, s.player.height);
+        Assert.True(s.player.isGrounded);
+    }
+
+    [Fact]
     public void A_crouching_player_under_a_ceiling_stays_crouched_after_releasing_crouch()
     {
         var s = MovesetScene.Create(Vector3.Zero);
