@@ -172,6 +172,22 @@ public sealed partial class World
         if (--m_awakeSuspended > 0) return;
         Component[] pending = m_awaitingAwake.ToArray();
         m_awaitingAwake.Clear();
+        AwakePending(pending);
+    }
+
+    /// <summary>
+    /// Takes the components whose creation steps are held back, so that they stay dormant after the
+    /// hold ends; <see cref="AwakePending"/> wakes them later (a scene loaded in the background).
+    /// </summary>
+    internal Component[] TakePending()
+    {
+        Component[] pending = m_awaitingAwake.ToArray();
+        m_awaitingAwake.Clear();
+        return pending;
+    }
+
+    internal void AwakePending(Component[] pending)
+    {
         foreach (Component c in pending)
         {
             if (c.m_destroyed || c.m_gameObject is null) continue;

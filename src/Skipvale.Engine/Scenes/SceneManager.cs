@@ -17,6 +17,7 @@ public static class SceneManager
         public string name { get; } = name;
         public AsyncOperation operation { get; } = operation;
         public Scene? built;
+        public Component[] dormant = [];
         public bool failed;
     }
 
@@ -37,6 +38,8 @@ public static class SceneManager
     }
 
     public static void AddSource(ISceneSource source) => s_sources.Add(source);
+
+    public static void RemoveSource(ISceneSource source) => s_sources.Remove(source);
 
     /// <summary>Registers a scene built by code, and appends it to the scene list if it is not there.</summary>
     public static void Register(string name, Action build)
@@ -113,7 +116,7 @@ public static class SceneManager
         if (pending is null) return;
         if (pending.built is null && !pending.failed)
         {
-            pending.built = BuildInactive(pending.name);
+            pending.built = BuildInactive(pending.name, out pending.dormant);
             if (pending.built is null)
             {
                 pending.failed = true;
@@ -127,7 +130,7 @@ public static class SceneManager
         if (pending.built is not null && pending.operation.allowSceneActivation)
         {
             s_pendingAsync = null;
-            Activate(pending.built);
+            Activate(pending.built, pending.dormant);
             pending.operation.Complete();
         }
     }
@@ -137,46 +140,48 @@ public static class SceneManager
 
     private static void LoadNow(string name)
     {
-        Scene? built = BuildInactive(name);
-        if (built is not null) Activate(built);
+        Scene? built = BuildInactive(name, out Component[] dormant);
+        if (built is not null) Activate(built, dormant);
     }
 
-    private static World.AwakeSuspension? s_heldAwake;
-
-    /// <summary>Builds the scene with creation steps held back; on failure nothing of it is left.</summary>
-    private static Scene? BuildInactive(string name)
+    /// <summary>
+    /// Builds the scene with creation steps held back and returns its components still dormant;
+    /// on failure nothing of it is left.
+    /// </summary>
+    private static Scene? BuildInactive(string name, out Component[] dormant)
     {
         World world = World.current;
         Scene scene = world.CreateScene(name, s_sceneList.IndexOf(name));
-        World.AwakeSuspension hold = world.SuspendAwake();
-        world.BeginBuild(scene);
-        try
+        dormant = [];
+        using (world.SuspendAwake())
         {
-            if (s_builders.TryGetValue(name, out Action? build)) build();
-            else s_sources.Find(s => s.Contains(name))!.Build(name);
-        }
-        catch (Exception e)
-        {
+            world.BeginBuild(scene);
+            try
+            {
+                if (s_builders.TryGetValue(name, out Action? build)) build();
+                else s_sources.Find(s => s.Contains(name))!.Build(name);
+            }
+            catch (Exception e)
+            {
+                world.EndBuild();
+                world.DiscardScene(scene);
+                world.TakePending();
+                Debug.LogError(e is SceneLoadException ? e.Message : $"Scene '{name}' failed to load: {e}");
+                return null;
+            }
             world.EndBuild();
-            world.DiscardScene(scene);
-            hold.Dispose();
-            Debug.LogError(e is SceneLoadException ? e.Message : $"Scene '{name}' failed to load: {e}");
-            return null;
+            dormant = world.TakePending();
         }
-        world.EndBuild();
-        s_heldAwake = hold;
         return scene;
     }
 
-    private static void Activate(Scene scene)
+    private static void Activate(Scene scene, Component[] dormant)
     {
         World world = World.current;
         world.UnloadAllScenes();
         world.SetActiveScene(scene);
         foreach (GameObject root in scene.m_roots) world.RefreshActive(root);
-        World.AwakeSuspension? hold = s_heldAwake;
-        s_heldAwake = null;
-        hold?.Dispose();
+        world.AwakePending(dormant);
         sceneLoaded?.Invoke(scene);
     }
 
@@ -184,7 +189,6 @@ public static class SceneManager
     {
         s_pendingLoad = null;
         s_pendingAsync = null;
-        s_heldAwake = null;
         sceneLoaded = null;
     }
 

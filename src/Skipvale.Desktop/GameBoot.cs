@@ -1,0 +1,29 @@
+using Skipvale.Engine;
+
+namespace Skipvale.Desktop;
+
+/// <summary>What every run does before its first frame: a fresh engine, the data folder, the content, the first scene.</summary>
+internal static class GameBoot
+{
+    /// <summary>Prepares the engine and loads the starting scene; false (with the reason logged) when nothing can run.</summary>
+    public static bool Start(LaunchOptions options)
+    {
+        Skipvale.Engine.Engine.Reset();
+        if (options.dataDir is not null) Application.persistentDataPath = options.dataDir;
+        ContentBoot.Initialize();
+
+        string? scene = options.scene ?? SceneManager.GetSceneNameByBuildIndex(0);
+        if (scene is null)
+        {
+            Debug.LogError("No scene to start: the scene list is empty.");
+            return false;
+        }
+        SceneManager.LoadScene(scene);
+        if (SceneManager.GetActiveScene().name != scene)
+        {
+            Debug.LogError($"Could not start at scene '{scene}'.");
+            return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Skipvale.Engine;
+
+/// <summary>
+/// A named action bound to device controls. While enabled it is refreshed once per frame, before
+/// any behaviour runs, and its queries answer for that frame; while disabled it reads idle.
+/// </summary>
+public sealed class InputAction
+{
+    private readonly InputBindingSource[] m_bindings;
+    private bool m_enabled;
+    private Vector2 m_value;
+    private bool m_pressed;
+    private bool m_pressedThisFrame;
+    private bool m_releasedThisFrame;
+    private bool m_changedThisFrame;
+    private InputControl? m_activeControl;
+    private int m_followedBinding = -1;
+
+    internal InputAction(InputActionMap map, string name, InputActionType type, InputValueKind expectedValue, InputBindingSource[] bindings)
+    {
+        actionMap = map;
+        this.name = name;
+        this.type = type;
+        this.expectedValue = expectedValue;
+        m_bindings = bindings;
+        fullName = map.name + "/" + name;
+    }
+
+    public string name { get; }
+
+    /// <summary>"Map/Action".</summary>
+    public string fullName { get; }
+
+    public InputActionMap actionMap { get; }
+
+    public InputActionAsset asset => actionMap.asset;
+
+    public InputActionType type { get; }
+
+    public InputValueKind expectedValue { get; }
+
+    public bool enabled => m_enabled;
+
+    /// <summary>The control that last moved this action (its device tells mouse from gamepad); null until one has, and while disabled.</summary>
+    public InputControl? activeControl => m_activeControl;
+
+    /// <summary>For a button, pressed this frame; for a value, changed to a non-zero value this frame; for a pass-through, changed this frame.</summary>
+    public bool triggered => type switch
+    {
+        InputActionType.Button => m_pressedThisFrame,
+        InputActionType.Value => m_changedThisFrame && m_value != Vector2.Zero,
+        _ => m_changedThisFrame,
+    };
+
+    /// <summary>The binding paths, for messages and tools.</summary>
+    public IEnumerable<string> bindingDescriptions => m_bindings.Select(b => b.description);
+
+    public void Enable()
+    {
+        if (m_enabled) return;
+        m_enabled = true;
+        InputSystem.Register(asset);
+    }
+
+    public void Disable()
+    {
+        if (!m_enabled) return;
+        m_enabled = false;
+        ResetState();
+        if (!asset.enabled) InputSystem.Unregister(asset);
+    }
+
+    /// <summary>Held: the action's magnitude has reached the press point.</summary>
+    public bool IsPressed() => m_pressed;
+
+    public bool WasPressedThisFrame() => m_pressedThisFrame;
+
+    public bool WasReleasedThisFrame() => m_releasedThisFrame;
+
+    /// <summary>
+    /// This frame's value as a <see cref="Vector2"/>, a float (a button's press amount, an axis, or a
+    /// vector's length) or a bool (held).
+    /// </summary>
+    public T ReadValue<T>() where T : struct
+    {
+        if (typeof(T) == typeof(Vector2))
+        {
+            Vector2 v = m_value;
+            return Unsafe.As<Vector2, T>(ref v);
+        }
+        if (typeof(T) == typeof(float))
+        {
+            float f = expectedValue == InputValueKind.Vector2 ? m_value.Length() : m_value.X;
+            return Unsafe.As<float, T>(ref f);
+        }
+        if (typeof(T) == typeof(bool))
+        {
+            bool b = m_pressed;
+            return Unsafe.As<bool, T>(ref b);
+        }
+        throw new InvalidOperationException($"Input action '{fullName}' reads as Vector2, float or bool, not {typeof(T).Name}.");
+    }
+
+    public override string ToString() => fullName;
+
+    internal void ResetState()
+    {
+        m_value = Vector2.Zero;
+        m_pressed = m_pressedThisFrame = m_releasedThisFrame = m_changedThisFrame = false;
+        m_activeControl = null;
+        m_followedBinding = -1;
+        for (int i = 0; i < m_bindings.Length; i++) m_bindings[i].lastValue = Vector2.Zero;
+    }
+
+    /// <summary>Reads the bindings (or the scripted value, while it is not zero) into this frame's state.</summary>
+    internal void Refresh()
+    {
+        Vector2 value;
+        InputControl? control;
+        if (InputSystem.TryGetScriptedValue(this, out Vector2 scripted, out InputControl scriptControl) && scripted != Vector2.Zero)
+        {
+            value = scripted;
+            control = scriptControl;
+        }
+        else
+        {
+            value = type == InputActionType.PassThrough ? ReadLatestChange(out control) : ReadStrongest(out control);
+        }
+
+        value = expectedValue switch
+        {
+            InputValueKind.Vector2 => value,
+            InputValueKind.Axis => new Vector2(value.X, 0f),
+            _ => new Vector2(value.Length(), 0f),
+        };
+
+        bool wasPressed = m_pressed;
+        m_pressed = value.Length() >= InputSystem.settings.defaultButtonPressPoint;
+        m_pressedThisFrame = m_pressed && !wasPressed;
+        m_releasedThisFrame = !m_pressed && wasPressed;
+        m_changedThisFrame = value != m_value;
+        m_value = value;
+        if (control is not null && value != Vector2.Zero) m_activeControl = control;
+    }
+
+    private Vector2 ReadStrongest(out InputControl? control)
+    {
+        Vector2 best = Vector2.Zero;
+        float bestLength = 0f;
+        control = null;
+        for (int i = 0; i < m_bindings.Length; i++)
+        {
+            Vector2 v = m_bindings[i].Evaluate(out InputControl? c);
+            m_bindings[i].lastValue = v;
+            float length = v.Length();
+            if (length > bestLength)
+            {
+                best = v;
+                bestLength = length;
+                control = c;
+            }
+        }
+        return best;
+    }
+
+    private Vector2 ReadLatestChange(out InputControl? control)
+    {
+        control = null;
+        int changed = -1;
+        float changedLength = -1f;
+        InputControl? followedControl = null;
+        Vector2 followedValue = Vector2.Zero;
+        for (int i = 0; i < m_bindings.Length; i++)
+        {
+            InputBindingSource binding = m_bindings[i];
+            Vector2 v = binding.Evaluate(out InputControl? c);
+            if (v != binding.lastValue && v.Length() > changedLength)
+            {
+                changed = i;
+                changedLength = v.Length();
+                control = c;
+            }
+            if (i == m_followedBinding)
+            {
+                followedValue = v;
+                followedControl = c;
+            }
+            binding.lastValue = v;
+        }
+        if (changed >= 0)
+        {
+            m_followedBinding = changed;
+            return m_bindings[changed].lastValue;
+        }
+        control = followedControl;
+        return followedValue;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Skipvale.Engine;
+
+/// <summary>One scripted change: from <see cref="frame"/> on, the named action (or device control) reads <see cref="value"/>.</summary>
+/// <param name="frame">The frame (<see cref="Time.frameCount"/>) from which the value holds.</param>
+/// <param name="action">An action name ("Jump") or "Map/Action"; empty for a control entry.</param>
+/// <param name="value">The value: buttons and axes use x; zero releases the action.</param>
+/// <param name="device">The device name the action's active control reports ("Script" unless given).</param>
+public readonly record struct InputScriptEntry(int frame, string action, Vector2 value, string device)
+{
+    /// <summary>For an entry that writes a device control instead of an action: its path ("&lt;Mouse&gt;/leftButton").</summary>
+    public string? control { get; init; }
+
+    /// <summary>Whether the value was written as [x, y] rather than as a number or true/false.</summary>
+    public bool isVector { get; init; }
+}
+
+/// <summary>
+/// Scripted input for headless runs and tests: a JSON list of <c>{ "frame": F, "action": NAME,
+/// "value": V }</c> entries, where V is a number, true/false or [x, y] and an optional "device"
+/// names the device the action's active control reports. From frame F on, the named action in every
+/// enabled asset reads V until a later entry for it changes it; zero, false or [0, 0] releases it,
+/// after which the devices drive it again. An entry with <c>"control": PATH</c> instead of an
+/// action writes a device control (a key, the pointer's position and button, a stick) the same way,
+/// as the front would.
+/// </summary>
+public sealed class InputScript
+{
+    public const string k_defaultDevice = "Script";
+
+    private readonly InputScriptEntry[] m_entries;
+    private readonly ControlRef?[] m_controls;
+
+    private InputScript(InputScriptEntry[] entries, ControlRef?[] controls)
+    {
+        m_entries = entries;
+        m_controls = controls;
+    }
+
+    /// <summary>The entries, ordered by frame (entries of one frame keep their order in the file).</summary>
+    public IReadOnlyList<InputScriptEntry> entries => m_entries;
+
+    /// <summary>Reads a script file; a missing file, malformed JSON or a bad entry throws with the path and the entry index.</summary>
+    public static InputScript Load(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Input script '{path}' could not be read: {e.Message}", e);
+        }
+        try
+        {
+            return Parse(json);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"Input script '{path}': {e.Message}", e);
+        }
+    }
+
+    /// <summary>Like <see cref="Load"/>, but logs the error and returns false instead of throwing.</summary>
+    public static bool TryLoad(string path, out InputScript? script)
+    {
+        try
+        {
+            script = Load(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException)
+        {
+            Debug.LogError(e.Message);
+            script = null;
+            return false;
+        }
+    }
+
+    public static InputScript Parse(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"malformed JSON: {e.Message}", e);
+        }
+        using (document)
+        {
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Array) throw new FormatException("an input script is a JSON list of entries.");
+            List<(InputScriptEntry entry, ControlRef? control)> entries = new();
+            int index = 0;
+            foreach (JsonElement element in root.EnumerateArray())
+            {
+                InputScriptEntry entry = ReadEntry(element, index, out ControlRef? control);
+                entries.Add((entry, control));
+                index++;
+            }
+            // A stable sort: entries of the same frame apply in file order.
+            var sorted = entries.OrderBy(e => e.entry.frame).ToArray();
+            return new InputScript(sorted.Select(e => e.entry).ToArray(), sorted.Select(e => e.control).ToArray());
+        }
+    }
+
+    /// <summary>The resolved control of a control entry, or null for an action entry.</summary>
+    internal ControlRef? ControlOf(int entryIndex) => m_controls[entryIndex];
+
+    private static InputScriptEntry ReadEntry(JsonElement element, int index, out ControlRef? control)
+    {
+        control = null;
+        if (element.ValueKind != JsonValueKind.Object) throw Error(index, "must be an object with \"frame\", \"action\" and \"value\"");
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            if (property.Name is not ("frame" or "action" or "control" or "value" or "device"))
+                throw Error(index, $"unknown property '{property.Name}' (expected frame, action or control, value, device)");
+        }
+
+        if (!element.TryGetProperty("frame", out JsonElement frameElement)) throw Error(index, "'frame' is missing");
+        if (frameElement.ValueKind != JsonValueKind.Number || !frameElement.TryGetInt32(out int frame) || frame < 0)
+            throw Error(index, $"'frame' must be a whole number of 0 or more, not {frameElement.GetRawText()}");
+
+        bool hasAction = element.TryGetProperty("action", out JsonElement actionElement);
+        bool hasControl = element.TryGetProperty("control", out JsonElement controlElement);
+        if (hasAction == hasControl)
+            throw Error(index, hasAction ? "give either 'action' or 'control', not both" : "'action' is missing");
+        string action = "";
+        string? path = null;
+        if (hasAction)
+        {
+            string? name = actionElement.ValueKind == JsonValueKind.String ? actionElement.GetString() : null;
+            if (string.IsNullOrWhiteSpace(name)) throw Error(index, "'action' must be a non-empty action name");
+            action = name;
+        }
+        else
+        {
+            path = controlElement.ValueKind == JsonValueKind.String ? controlElement.GetString() : null;
+            if (string.IsNullOrWhiteSpace(path)) throw Error(index, "'control' must be a control path such as \"<Mouse>/leftButton\"");
+            if (!ControlRef.TryParse(path, out ControlRef resolved, out string error)) throw Error(index, error);
+            if (!resolved.isWholeControl) throw Error(index, $"'control' must name a whole control, not a part of one ('{path}')");
+            control = resolved;
+        }
+
+        if (!element.TryGetProperty("value", out JsonElement valueElement)) throw Error(index, "'value' is missing");
+        Vector2 value = ReadValue(valueElement, index);
+        bool isVector = valueElement.ValueKind == JsonValueKind.Array;
+
+        string device = k_defaultDevice;
+        if (element.TryGetProperty("device", out JsonElement deviceElement))
+        {
+            if (hasControl) throw Error(index, "'device' belongs to action entries; a control entry's device is in its path");
+            string? d = deviceElement.ValueKind == JsonValueKind.String ? deviceElement.GetString() : null;
+            if (string.IsNullOrWhiteSpace(d)) throw Error(index, "'device' must be a non-empty device name");
+            device = d;
+        }
+        return new InputScriptEntry(frame, action, value, device) { control = path, isVector = isVector };
+    }
+
+    private static Vector2 ReadValue(JsonElement element, int index)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.True: return new Vector2(1f, 0f);
+            case JsonValueKind.False: return Vector2.Zero;
+            case JsonValueKind.Number:
+                return new Vector2(Finite(element.GetDouble(), index), 0f);
+            case JsonValueKind.Array when element.GetArrayLength() == 2
+                && element[0].ValueKind == JsonValueKind.Number && element[1].ValueKind == JsonValueKind.Number:
+                return new Vector2(Finite(element[0].GetDouble(), index), Finite(element[1].GetDouble(), index));
+            default:
+                throw Error(index, $"'value' must be a number, true/false or [x, y], not {element.GetRawText()}");
+        }
+    }
+
+    private static float Finite(double v, int index)
+    {
+        float f = (float)v;
+        if (!float.IsFinite(f)) throw Error(index, $"'value' {v} is out of range");
+        return f;
+    }
+
+    private static FormatException Error(int index, string message) => new($"entry {index}: {message}.");
+}

@@ -1,0 +1,126 @@
+using Skipvale.Engine;
+
+namespace Skipvale.Engine.Tests.Core;
+
+public class EventTests
+{
+    public EventTests() => EngineTest.Fresh();
+
+    [Fact]
+    public void ListenersRunInOrderThenPersistentBindings()
+    {
+        Probe probe = EngineTest.MakeProbe("p");
+        var e = new GameEvent();
+        var order = new List<string>();
+        e.persistentCalls.Add(new PersistentCall { target = probe, methodName = nameof(Probe.Ping) });
+        e.AddListener(() => order.Add("first"));
+        e.AddListener(() => order.Add("second"));
+        Probe.journal.Clear();
+        e.Invoke();
+        Assert.Equal(new[] { "first", "second" }, order);
+        Assert.Equal(new[] { "p.Ping" }, Probe.journal);
+    }
+
+    [Fact]
+    public void InvokingWithoutListenersDoesNothing()
+    {
+        new GameEvent().Invoke();
+        new GameEvent<int>().Invoke(3);
+        Assert.Empty(Debug.entries);
+    }
+
+    [Fact]
+    public void ListenersOfDestroyedOwnersAreSkipped()
+    {
+        Probe gone = EngineTest.MakeProbe("gone");
+        Probe kept = EngineTest.MakeProbe("kept");
+        var e = new GameEvent<int>();
+        e.AddListener(_ => gone.Ping());
+        e.AddListener(_ => kept.Ping());
+        e.AddListener(gone.PingWith);
+        EngineObject.Destroy(gone.gameObject);
+        Probe.journal.Clear();
+        e.Invoke(1);
+        Assert.DoesNotContain("gone.PingWith", Probe.journal);
+        Assert.Contains("kept.Ping", Probe.journal);
+    }
+
+    [Theory]
+    [InlineData(PersistentArgument.Int, "Int:7")]
+    [InlineData(PersistentArgument.Float, "Float:2.5")]
+    [InlineData(PersistentArgument.String, "String:hi")]
+    [InlineData(PersistentArgument.Bool, "Bool:True")]
+    [InlineData(PersistentArgument.Dynamic, "Int:42")]
+    public void PersistentBindingsPassTheirArgument(PersistentArgument kind, string expected)
+    {
+        var go = new GameObject("t");
+        var target = go.AddComponent<ArgumentTarget>();
+        var e = new GameEvent<int>();
+        e.persistentCalls.Add(new PersistentCall
+        {
+            target = target,
+            methodName = kind switch
+            {
+                PersistentArgument.Float => nameof(ArgumentTarget.TakeFloat),
+                PersistentArgument.String => nameof(ArgumentTarget.TakeString),
+                PersistentArgument.Bool => nameof(ArgumentTarget.TakeBool),
+                _ => nameof(ArgumentTarget.TakeInt),
+            },
+            argument = kind,
+            intArgument = 7,
+            floatArgument = 2.5f,
+            stringArgument = "hi",
+            boolArgument = true,
+        });
+        e.Invoke(42);
+        Assert.Equal(expected, target.received);
+    }
+
+    [Fact]
+    public void BindingToGameObjectOperationWorks()
+    {
+        var door = new GameObject("door");
+        var e = new GameEvent();
+        e.persistentCalls.Add(new PersistentCall
+        {
+            target = door, methodName = nameof(GameObject.SetActive), argument = PersistentArgument.Bool, boolArgument = false,
+        });
+        e.Invoke();
+        Assert.False(door.activeSelf);
+    }
+
+    [Fact]
+    public void UnresolvableBindingLogsAndDoesNothing()
+    {
+        var go = new GameObject("t");
+        var e = new GameEvent();
+        e.persistentCalls.Add(new PersistentCall { target = go, methodName = "Explode" });
+        e.Invoke();
+        Assert.Contains(Debug.entries, x => x.type == LogType.Error && x.message.Contains("Explode"));
+        Assert.NotNull(new PersistentCall { target = go, methodName = "Explode" }.Validate(null));
+    }
+
+    [Fact]
+    public void AThrowingListenerDoesNotStopTheRest()
+    {
+        var e = new GameEvent();
+        bool reached = false;
+        e.AddListener(() => throw new InvalidOperationException("x"));
+        e.AddListener(() => reached = true);
+        e.Invoke();
+        Assert.True(reached);
+    }
+}
+
+internal sealed class ArgumentTarget : MonoBehaviour
+{
+    public string received = "";
+
+    public void TakeInt(int v) => received = $"Int:{v}";
+
+    public void TakeFloat(float v) => received = $"Float:{v.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+
+    public void TakeString(string v) => received = $"String:{v}";
+
+    public void TakeBool(bool v) => received = $"Bool:{v}";
+}
