@@ -128,15 +128,32 @@ public class WallAndLedgeTests
         Assert.DoesNotContain(nameof(LedgeHangingPlayerState), s.visited);
     }
 
-    [Fact]
-    public void A_curved_object_gives_no_ledge()
+    [Theory]
+    [InlineData("box", true)]
+    [InlineData("sphere", false)]
+    [InlineData("capsule", false)]
+    public void A_curved_object_gives_no_ledge(string shape, bool grabs)
     {
         var s = MovesetScene.Create(new Vector3(0f, 2.6f, 0.4f));
-        var ball = new GameObject("Ball") { layer = MovesetScene.k_ledgeLayer };
-        ball.transform.position = new Vector3(0f, 2f, 3f);
-        ball.AddComponent<SphereCollider>().radius = 2f;
-        Assert.True(s.StepUntil(() => s.player.isGrounded, 120));
-        Assert.DoesNotContain(nameof(LedgeHangingPlayerState), s.visited);
+        var ledge = new GameObject("Ledge") { layer = MovesetScene.k_ledgeLayer };
+        ledge.transform.position = new Vector3(0f, 2f, 3f);
+        switch (shape)
+        {
+            case "box":
+                ledge.AddComponent<BoxCollider>().size = new Vector3(4f, 4f, 4f);
+                break;
+            case "sphere":
+                ledge.AddComponent<SphereCollider>().radius = 2f;
+                break;
+            default:
+                CapsuleCollider capsule = ledge.AddComponent<CapsuleCollider>();
+                capsule.radius = 2f;
+                capsule.height = 8f;
+                capsule.direction = 0;
+                break;
+        }
+        Assert.True(s.StepUntil(() => s.player.isGrounded || s.Is<LedgeHangingPlayerState>(), 120));
+        Assert.Equal(grabs, s.visited.Contains(nameof(LedgeHangingPlayerState)));
     }
 
     [Fact]
