@@ -165,6 +165,23 @@ public class AirMovesTests
     }
 
     [Fact]
+    public void A_slide_off_an_edge_stays_a_dive_and_falls()
+    {
+        var s = MovesetScene.Create(Vector3.Zero, floor: false);
+        MovesetScene.Box("Platform", new Vector3(0f, -0.5f, 1f), new Vector3(4f, 1f, 8f));
+        s.Settle();
+        s.Tap("Jump");
+        s.Step(5);
+        s.Tap("AirDive");
+        Assert.True(s.StepUntil(() => s.player.isGrounded, 60));
+        Assert.True(s.StepUntil(() => !s.player.isGrounded, 60), "the slide reaches the edge");
+        s.Step(20);
+        Assert.True(s.Is<AirDivePlayerState>());
+        Assert.True(s.player.velocity.Y < -10f);
+        Assert.True(s.player.position.Y < -1f);
+    }
+
+    [Fact]
     public void Sideways_input_steers_a_belly_slide()
     {
         var s = MovesetScene.Create(Vector3.Zero);
