@@ -109,7 +109,7 @@ public sealed class Transform : Component
         else
         {
             newParent.m_children.Add(this);
-            gameObject.m_scene = newParent.gameObject.m_scene;
+            if (newParent.gameObject.m_scene is { } scene) SetSceneRecursive(scene);
         }
 
         if (worldPositionStays)

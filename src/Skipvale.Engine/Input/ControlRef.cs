@@ -49,6 +49,15 @@ internal readonly struct ControlRef
 
     public InputControl? control => device?.controls[m_index];
 
+    public bool isWholeControl => m_part == ControlPart.Whole;
+
+    /// <summary>Writes the control as the front would; writing to the gamepad connects it.</summary>
+    public void Write(Vector2 value, bool vector)
+    {
+        InputDevice target = m_kind == DeviceKind.Gamepad ? Gamepad.Connect() : device!;
+        target.WriteControl(m_index, value, vector);
+    }
+
     /// <summary>The value this frame, after the stick dead zone when <paramref name="deadzone"/> allows it (null: sticks only).</summary>
     public Vector2 Read(bool? deadzone)
     {

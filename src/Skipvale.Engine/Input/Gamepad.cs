@@ -139,6 +139,24 @@ public sealed class Gamepad : InputDevice
         m_rightStick = m_writtenRightStick;
     }
 
+    internal override void WriteControl(int index, Vector2 value, bool vector)
+    {
+        switch (index)
+        {
+            case (int)GamepadButton.LeftTrigger or (int)GamepadButton.RightTrigger:
+                SetTrigger(index == (int)GamepadButton.LeftTrigger, value.Length());
+                break;
+            case < k_buttonCount: SetButton((GamepadButton)index, IsPress(value)); break;
+            case k_leftStick or k_rightStick: SetStick(index == k_leftStick, value); break;
+            default:
+                SetButton(GamepadButton.DpadRight, value.X >= 0.5f);
+                SetButton(GamepadButton.DpadLeft, value.X <= -0.5f);
+                SetButton(GamepadButton.DpadUp, value.Y >= 0.5f);
+                SetButton(GamepadButton.DpadDown, value.Y <= -0.5f);
+                break;
+        }
+    }
+
     internal override void Clear()
     {
         m_buttons.Clear();

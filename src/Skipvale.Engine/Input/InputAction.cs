@@ -70,6 +70,7 @@ public sealed class InputAction
         if (!m_enabled) return;
         m_enabled = false;
         ResetState();
+        if (!asset.enabled) InputSystem.Unregister(asset);
     }
 
     /// <summary>Held: the action's magnitude has reached the press point.</summary>

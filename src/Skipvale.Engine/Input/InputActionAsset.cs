@@ -73,13 +73,13 @@ public sealed class InputActionAsset : EngineObject
     public void Enable()
     {
         for (int i = 0; i < m_allActions.Length; i++) m_allActions[i].Enable();
-        InputSystem.Register(this);
     }
 
     /// <summary>Disables every action; they read idle (released, zero, no active control) at once.</summary>
     public void Disable()
     {
         for (int i = 0; i < m_allActions.Length; i++) m_allActions[i].Disable();
+        InputSystem.Unregister(this);
     }
 
     internal InputActionMap AddMap(string mapName)

@@ -39,6 +39,11 @@ public abstract class InputDevice
     /// <summary>Back to rest: nothing held, nothing moved.</summary>
     internal abstract void Clear();
 
+    /// <summary>Writes a control's state as the front would; <paramref name="vector"/> says the value is a 2-vector rather than a press amount.</summary>
+    internal abstract void WriteControl(int index, Vector2 value, bool vector);
+
+    internal static bool IsPress(Vector2 value) => value.Length() >= InputSystem.settings.defaultButtonPressPoint;
+
     internal static bool NameEquals(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 }
 

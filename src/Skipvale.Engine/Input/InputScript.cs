@@ -3,29 +3,40 @@ using System.Text.Json;
 
 namespace Skipvale.Engine;
 
-/// <summary>One scripted change: from <see cref="frame"/> on, the named action reads <see cref="value"/>.</summary>
+/// <summary>One scripted change: from <see cref="frame"/> on, the named action (or device control) reads <see cref="value"/>.</summary>
 /// <param name="frame">The frame (<see cref="Time.frameCount"/>) from which the value holds.</param>
-/// <param name="action">An action name ("Jump") or "Map/Action".</param>
+/// <param name="action">An action name ("Jump") or "Map/Action"; empty for a control entry.</param>
 /// <param name="value">The value: buttons and axes use x; zero releases the action.</param>
 /// <param name="device">The device name the action's active control reports ("Script" unless given).</param>
-public readonly record struct InputScriptEntry(int frame, string action, Vector2 value, string device);
+public readonly record struct InputScriptEntry(int frame, string action, Vector2 value, string device)
+{
+    /// <summary>For an entry that writes a device control instead of an action: its path ("&lt;Mouse&gt;/leftButton").</summary>
+    public string? control { get; init; }
+
+    /// <summary>Whether the value was written as [x, y] rather than as a number or true/false.</summary>
+    public bool isVector { get; init; }
+}
 
 /// <summary>
 /// Scripted input for headless runs and tests: a JSON list of <c>{ "frame": F, "action": NAME,
 /// "value": V }</c> entries, where V is a number, true/false or [x, y] and an optional "device"
 /// names the device the action's active control reports. From frame F on, the named action in every
 /// enabled asset reads V until a later entry for it changes it; zero, false or [0, 0] releases it,
-/// after which the devices drive it again.
+/// after which the devices drive it again. An entry with <c>"control": PATH</c> instead of an
+/// action writes a device control (a key, the pointer's position and button, a stick) the same way,
+/// as the front would.
 /// </summary>
 public sealed class InputScript
 {
     public const string k_defaultDevice = "Script";
 
     private readonly InputScriptEntry[] m_entries;
+    private readonly ControlRef?[] m_controls;
 
-    private InputScript(InputScriptEntry[] entries)
+    private InputScript(InputScriptEntry[] entries, ControlRef?[] controls)
     {
         m_entries = entries;
+        m_controls = controls;
     }
 
     /// <summary>The entries, ordered by frame (entries of one frame keep their order in the file).</summary>
@@ -86,47 +97,71 @@ public sealed class InputScript
         {
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Array) throw new FormatException("an input script is a JSON list of entries.");
-            List<InputScriptEntry> entries = new();
+            List<(InputScriptEntry entry, ControlRef? control)> entries = new();
             int index = 0;
             foreach (JsonElement element in root.EnumerateArray())
             {
-                entries.Add(ReadEntry(element, index));
+                InputScriptEntry entry = ReadEntry(element, index, out ControlRef? control);
+                entries.Add((entry, control));
                 index++;
             }
             // A stable sort: entries of the same frame apply in file order.
-            InputScriptEntry[] sorted = entries.OrderBy(e => e.frame).ToArray();
-            return new InputScript(sorted);
+            var sorted = entries.OrderBy(e => e.entry.frame).ToArray();
+            return new InputScript(sorted.Select(e => e.entry).ToArray(), sorted.Select(e => e.control).ToArray());
         }
     }
 
-    private static InputScriptEntry ReadEntry(JsonElement element, int index)
+    /// <summary>The resolved control of a control entry, or null for an action entry.</summary>
+    internal ControlRef? ControlOf(int entryIndex) => m_controls[entryIndex];
+
+    private static InputScriptEntry ReadEntry(JsonElement element, int index, out ControlRef? control)
     {
+        control = null;
         if (element.ValueKind != JsonValueKind.Object) throw Error(index, "must be an object with \"frame\", \"action\" and \"value\"");
         foreach (JsonProperty property in element.EnumerateObject())
         {
-            if (property.Name is not ("frame" or "action" or "value" or "device"))
-                throw Error(index, $"unknown property '{property.Name}' (expected frame, action, value, device)");
+            if (property.Name is not ("frame" or "action" or "control" or "value" or "device"))
+                throw Error(index, $"unknown property '{property.Name}' (expected frame, action or control, value, device)");
         }
 
         if (!element.TryGetProperty("frame", out JsonElement frameElement)) throw Error(index, "'frame' is missing");
         if (frameElement.ValueKind != JsonValueKind.Number || !frameElement.TryGetInt32(out int frame) || frame < 0)
             throw Error(index, $"'frame' must be a whole number of 0 or more, not {frameElement.GetRawText()}");
 
-        if (!element.TryGetProperty("action", out JsonElement actionElement)) throw Error(index, "'action' is missing");
-        string? action = actionElement.ValueKind == JsonValueKind.String ? actionElement.GetString() : null;
-        if (string.IsNullOrWhiteSpace(action)) throw Error(index, "'action' must be a non-empty action name");
+        bool hasAction = element.TryGetProperty("action", out JsonElement actionElement);
+        bool hasControl = element.TryGetProperty("control", out JsonElement controlElement);
+        if (hasAction == hasControl)
+            throw Error(index, hasAction ? "give either 'action' or 'control', not both" : "'action' is missing");
+        string action = "";
+        string? path = null;
+        if (hasAction)
+        {
+            string? name = actionElement.ValueKind == JsonValueKind.String ? actionElement.GetString() : null;
+            if (string.IsNullOrWhiteSpace(name)) throw Error(index, "'action' must be a non-empty action name");
+            action = name;
+        }
+        else
+        {
+            path = controlElement.ValueKind == JsonValueKind.String ? controlElement.GetString() : null;
+            if (string.IsNullOrWhiteSpace(path)) throw Error(index, "'control' must be a control path such as \"<Mouse>/leftButton\"");
+            if (!ControlRef.TryParse(path, out ControlRef resolved, out string error)) throw Error(index, error);
+            if (!resolved.isWholeControl) throw Error(index, $"'control' must name a whole control, not a part of one ('{path}')");
+            control = resolved;
+        }
 
         if (!element.TryGetProperty("value", out JsonElement valueElement)) throw Error(index, "'value' is missing");
         Vector2 value = ReadValue(valueElement, index);
+        bool isVector = valueElement.ValueKind == JsonValueKind.Array;
 
         string device = k_defaultDevice;
         if (element.TryGetProperty("device", out JsonElement deviceElement))
         {
+            if (hasControl) throw Error(index, "'device' belongs to action entries; a control entry's device is in its path");
             string? d = deviceElement.ValueKind == JsonValueKind.String ? deviceElement.GetString() : null;
             if (string.IsNullOrWhiteSpace(d)) throw Error(index, "'device' must be a non-empty device name");
             device = d;
         }
-        return new InputScriptEntry(frame, action, value, device);
+        return new InputScriptEntry(frame, action, value, device) { control = path, isVector = isVector };
     }
 
     private static Vector2 ReadValue(JsonElement element, int index)

@@ -12,6 +12,7 @@ public static class InputSystem
     private static readonly List<InputActionAsset> s_assets = new();
     private static readonly Dictionary<string, ScriptedValue> s_scripted = new(StringComparer.OrdinalIgnoreCase);
     private static readonly Dictionary<string, InputControl> s_scriptControls = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, HeldWrite> s_heldWrites = new(StringComparer.OrdinalIgnoreCase);
     private static readonly InputDevice[] s_fixedDevices = [Keyboard.current, Mouse.current, OnScreenControls.current];
     private static InputScript? s_script;
     private static int s_scriptCursor;
@@ -30,6 +31,7 @@ public static class InputSystem
             s_script = value;
             s_scriptCursor = 0;
             s_scripted.Clear();
+            s_heldWrites.Clear();
         }
     }
 
@@ -44,7 +46,7 @@ public static class InputSystem
         }
     }
 
-    /// <summary>Assets that have been enabled since the last reset; the ones refreshed each frame.</summary>
+    /// <summary>Assets with at least one enabled action: the ones refreshed each frame.</summary>
     internal static IReadOnlyList<InputActionAsset> registeredAssets => s_assets;
 
     internal static void Update()
@@ -57,7 +59,7 @@ public static class InputSystem
 
     internal static void ResetState()
     {
-        for (int i = 0; i < s_assets.Count; i++) s_assets[i].Disable();
+        for (int i = s_assets.Count - 1; i >= 0; i--) s_assets[i].Disable();
         s_assets.Clear();
         for (int i = 0; i < s_fixedDevices.Length; i++) s_fixedDevices[i].Clear();
         Gamepad.Disconnect();
@@ -69,6 +71,9 @@ public static class InputSystem
     {
         if (!s_assets.Contains(asset)) s_assets.Add(asset);
     }
+
+    /// <summary>Called when the last enabled action of an asset is disabled.</summary>
+    internal static void Unregister(InputActionAsset asset) => s_assets.Remove(asset);
 
     internal static bool TryGetScriptedValue(InputAction action, out Vector2 value, out InputControl control)
     {
@@ -93,9 +98,20 @@ public static class InputSystem
         while (s_scriptCursor < entries.Count && entries[s_scriptCursor].frame <= frame)
         {
             InputScriptEntry entry = entries[s_scriptCursor];
-            s_scripted[entry.action] = new ScriptedValue(entry.value, ScriptControl(entry.device));
+            if (current.ControlOf(s_scriptCursor) is { } control)
+            {
+                control.Write(entry.value, entry.isVector);
+                if (entry.value == Vector2.Zero) s_heldWrites.Remove(control.path);
+                else s_heldWrites[control.path] = new HeldWrite(control, entry.value, entry.isVector);
+            }
+            else
+            {
+                s_scripted[entry.action] = new ScriptedValue(entry.value, ScriptControl(entry.device));
+            }
             s_scriptCursor++;
         }
+        // Held controls are written again every frame: motion and scroll last one frame per write.
+        foreach (HeldWrite held in s_heldWrites.Values) held.control.Write(held.value, held.isVector);
     }
 
     private static InputControl ScriptControl(string deviceName)
@@ -109,4 +125,6 @@ public static class InputSystem
     }
 
     private readonly record struct ScriptedValue(Vector2 value, InputControl control);
+
+    private readonly record struct HeldWrite(ControlRef control, Vector2 value, bool isVector);
 }

@@ -60,6 +60,8 @@ public sealed class Keyboard : InputDevice
 
     internal override void Sample() => m_keys.Sample();
 
+    internal override void WriteControl(int index, Vector2 value, bool vector) => m_keys.Set(index, IsPress(value));
+
     internal override void Clear() => m_keys.Clear();
 
     private static int Index(Key key)

@@ -121,6 +121,17 @@ public sealed class Mouse : InputDevice
         m_writtenScroll = Vector2.Zero;
     }
 
+    internal override void WriteControl(int index, Vector2 value, bool vector)
+    {
+        switch (index)
+        {
+            case < 3: m_buttons.Set(index, IsPress(value)); break;
+            case k_position: SetPosition(value); break;
+            case k_delta: SetDelta(value); break;
+            default: SetScroll(value); break;
+        }
+    }
+
     internal override void Clear()
     {
         m_buttons.Clear();

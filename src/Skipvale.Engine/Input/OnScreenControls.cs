@@ -71,6 +71,13 @@ public sealed class OnScreenControls : InputDevice
         }
     }
 
+    internal override void WriteControl(int index, Vector2 value, bool vector)
+    {
+        string control = m_controls[index].name;
+        if (vector || m_isStick[index]) SetStick(control, value);
+        else SetButton(control, IsPress(value));
+    }
+
     internal override void Clear()
     {
         Array.Clear(m_written);

@@ -29,4 +29,8 @@ internal sealed class ScriptedDevice : InputDevice
     internal override void Clear()
     {
     }
+
+    internal override void WriteControl(int index, Vector2 value, bool vector)
+    {
+    }
 }

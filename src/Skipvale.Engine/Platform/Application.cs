@@ -4,6 +4,7 @@ namespace Skipvale.Engine;
 public static class Application
 {
     private static string? s_persistentDataPath;
+    private static bool s_persistentDataPathMade;
 
     /// <summary>Raised when game code asks to quit; the front closes the window or the headless run ends.</summary>
     public static event Action? quitRequested;
@@ -36,10 +37,18 @@ public static class Application
                 if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "skipvale-user");
                 s_persistentDataPath = Path.Combine(root, "Tarnwick", "Skipvale");
             }
-            Directory.CreateDirectory(s_persistentDataPath);
+            if (!s_persistentDataPathMade)
+            {
+                Directory.CreateDirectory(s_persistentDataPath);
+                s_persistentDataPathMade = true;
+            }
             return s_persistentDataPath;
         }
-        set => s_persistentDataPath = Path.GetFullPath(value);
+        set
+        {
+            s_persistentDataPath = Path.GetFullPath(value);
+            s_persistentDataPathMade = false;
+        }
     }
 
     public static void Quit()

@@ -39,6 +39,8 @@ public static class SceneManager
 
     public static void AddSource(ISceneSource source) => s_sources.Add(source);
 
+    public static void RemoveSource(ISceneSource source) => s_sources.Remove(source);
+
     /// <summary>Registers a scene built by code, and appends it to the scene list if it is not there.</summary>
     public static void Register(string name, Action build)
     {

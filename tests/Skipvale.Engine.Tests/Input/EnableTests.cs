@@ -100,6 +100,23 @@ public class EnableTests
     }
 
     [Fact]
+    public void AssetsLoadedPerSceneDoNotPileUpOnceDisabled()
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            InputActionAsset asset = Asset(k_jump, k_move);
+            Assert.Single(InputSystem.registeredAssets);
+            asset["Jump"].Disable();
+            Assert.Single(InputSystem.registeredAssets);
+            asset.Disable();
+            Assert.Empty(InputSystem.registeredAssets);
+        }
+        InputActionAsset last = Asset(k_jump);
+        last["Jump"].Disable();
+        Assert.Empty(InputSystem.registeredAssets);
+    }
+
+    [Fact]
     public void FindActionByNameOrMapSlashName()
     {
         InputActionAsset asset = InputActionAsset.FromJson("""

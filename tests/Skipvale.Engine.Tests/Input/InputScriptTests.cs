@@ -100,6 +100,44 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void ControlEntriesDriveDevicesLikeTheFront()
+    {
+        InputSystem.script = InputScript.Parse("""
+            [ { "frame": 2, "control": "<Mouse>/position", "value": [100, 50] },
+              { "frame": 2, "control": "<Mouse>/leftButton", "value": true },
+              { "frame": 3, "control": "<Mouse>/leftButton", "value": false },
+              { "frame": 3, "control": "<Mouse>/delta", "value": [5, 0] },
+              { "frame": 5, "control": "<Mouse>/delta", "value": [0, 0] },
+              { "frame": 4, "control": "<Gamepad>/leftStick", "value": [0, 1] },
+              { "frame": 4, "control": "<OnScreen>/buttonSouth", "value": 1 } ]
+            """);
+        InputAction click = Action("""{ "name": "Click", "bindings": ["<Mouse>/leftButton"] }""");
+        Mouse mouse = Mouse.current;
+        var tapFrames = new List<int>();
+        var motionFrames = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            Frame();
+            if (mouse.WasPressedThisFrame(MouseButton.Left)) tapFrames.Add(Time.frameCount);
+            if (mouse.delta != Vector2.Zero) motionFrames.Add(Time.frameCount);
+            if (Time.frameCount == 2)
+            {
+                Assert.Equal(new Vector2(100f, 50f), mouse.position);
+                Assert.True(click.WasPressedThisFrame());
+            }
+            if (Time.frameCount == 4)
+            {
+                Assert.NotNull(Gamepad.current);
+                Assert.Equal(new Vector2(0f, 1f), Gamepad.current.leftStick);
+                Assert.True(OnScreenControls.current.IsDown("buttonSouth"));
+            }
+        }
+        Assert.Equal(new[] { 2 }, tapFrames);
+        Assert.Equal(new[] { 3, 4 }, motionFrames);
+        Assert.Equal(new Vector2(100f, 50f), mouse.position);
+    }
+
+    [Fact]
     public void LoadReadsAFileAndNamesItInErrors()
     {
         string dir = Directory.CreateTempSubdirectory("skipvale-input-").FullName;
@@ -144,6 +182,10 @@ public class InputScriptTests
     [InlineData("[ { \"frame\": 1, \"action\": \"Jump\", \"value\": [1, \"a\"] } ]", "entry 0: 'value'")]
     [InlineData("[ { \"frame\": 1, \"action\": \"Jump\", \"value\": 1e60 } ]", "entry 0: 'value'")]
     [InlineData("[ { \"frame\": 1, \"action\": \"Jump\", \"value\": 1, \"hold\": 3 } ]", "entry 0: unknown property 'hold'")]
+    [InlineData("[ { \"frame\": 1, \"control\": \"<Keyboard>/spacebar\", \"value\": 1 } ]", "entry 0: control path '<Keyboard>/spacebar'")]
+    [InlineData("[ { \"frame\": 1, \"control\": \"<Gamepad>/leftStick/x\", \"value\": 1 } ]", "entry 0: 'control' must name a whole control")]
+    [InlineData("[ { \"frame\": 1, \"control\": \"<Keyboard>/space\", \"action\": \"Jump\", \"value\": 1 } ]", "entry 0: give either 'action' or 'control'")]
+    [InlineData("[ { \"frame\": 1, \"control\": \"<Keyboard>/space\", \"value\": 1, \"device\": \"Mouse\" } ]", "entry 0: 'device' belongs to action entries")]
     public void BadScriptsNameTheEntry(string json, string expected)
     {
         FormatException e = Assert.Throws<FormatException>(() => InputScript.Parse(json));
