@@ -140,4 +140,63 @@ public class UiPainterScreenTests
             }
         return count;
     }
+
+    [ScreenFact]
+    public void Mobile_controls_prefab_draws_its_stick_and_round_buttons_with_labels()
+    {
+        Engine.Engine.Reset();
+        Engine.Debug.echoToConsole = false;
+        Screen.width = W;
+        Screen.height = H;
+        UseRepositoryContent();
+        GameObject controls = EngineObject.Instantiate(Assets.LoadPrefab("MobileControls")!);
+        Engine.Engine.Step(1f / 60f);
+
+        using VirtualScreen screen = VirtualScreen.Open(W, H, "Skipvale interface test");
+        Raylib_cs.Image shot = DrawFrames(3);
+        string? keep = Environment.GetEnvironmentVariable("SKIPVALE_UI_SHOT");
+        if (!string.IsNullOrEmpty(keep)) Raylib.ExportImage(shot, Path.ChangeExtension(keep, ".controls.png"));
+        try
+        {
+            // Knob centre (170, 170 up): light grey over black. Jump centre: green. A corner of the Jump
+            // button's square stays black, as the picture is a disc.
+            Raylib_cs.Color knob = Raylib.GetImageColor(shot, 170, H - 170);
+            Assert.InRange(knob.R, 150, 230);
+            Raylib_cs.Color jump = Raylib.GetImageColor(shot, W - 150 + 30, H - 130 + 30);
+            Assert.True(jump.G > 120 && jump.R < 90, $"jump is ({jump.R}, {jump.G}, {jump.B})");
+            AssertPixel(shot, W - 150 - 58, H - 130 - 58, 0, 0, 0);
+            // Its label: white glyph pixels across the middle of the button.
+            Assert.True(CountNear(shot, new Rect(W - 150 - 50, H - 130 - 12, 100, 24), 255, 255, 255) > 10, "no label on Jump");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+            EngineObject.DestroyImmediate(controls);
+        }
+    }
+
+    private static Raylib_cs.Image DrawFrames(int frames)
+    {
+        for (int frame = 0; frame < frames; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            UiPainter.Draw();
+            Raylib.EndDrawing();
+        }
+        return Raylib.LoadImageFromScreen();
+    }
+
+    private static void UseRepositoryContent()
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (!File.Exists(Path.Combine(candidate, "prefabs", "MobileControls.json"))) continue;
+            Content.root = candidate;
+            Assets.Clear();
+            return;
+        }
+        throw new DirectoryNotFoundException("content/prefabs not found above " + AppContext.BaseDirectory);
+    }
 }
