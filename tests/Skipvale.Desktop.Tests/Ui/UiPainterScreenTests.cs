@@ -83,6 +83,17 @@ public class UiPainterScreenTests
         RectTransform picture = Element("Picture", canvas, new Vector2(1f, 0f), new Vector2(-120f, 45f), new Vector2(200f, 50f));
         picture.gameObject.AddComponent<RawImage>().texture = texture;
 
+        // A quarter pie from the top, clockwise: the top-right quarter of a 100×100 square centred at (320, 180) units.
+        RectTransform pie = Element("Pie", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(100f, 100f));
+        pie.anchorMin = pie.anchorMax = Vector2.Zero;
+        pie.anchoredPosition = new Vector2(460f, 180f);
+        Image radial = pie.gameObject.AddComponent<Image>();
+        radial.color = new Color(0f, 1f, 1f);
+        radial.type = Image.Type.Filled;
+        radial.fillMethod = Image.FillMethod.Radial360;
+        radial.fillOrigin = 2;
+        radial.fillAmount = 0.25f;
+
         Engine.Engine.Step(1f / 60f);
 
         using VirtualScreen screen = VirtualScreen.Open(W, H, "Skipvale interface test");
@@ -112,6 +123,10 @@ public class UiPainterScreenTests
             AssertPixel(shot, 640, 360, 255, 235, 4);
             AssertPixel(shot, 640 - 110, 360, 0, 0, 0);
             AssertPixel(shot, 640 + 110, 360, 0, 0, 0);
+            // Pie centred at (920, 360) px, 200 px across: the top-right quarter only.
+            AssertPixel(shot, 920 + 50, 360 - 50, 0, 255, 255);
+            AssertPixel(shot, 920 - 50, 360 - 50, 0, 0, 0);
+            AssertPixel(shot, 920 + 50, 360 + 50, 0, 0, 0);
             // Texture: white on the left half of the picture, magenta on the right.
             AssertPixel(shot, W - 420, H - 90, 255, 255, 255);
             AssertPixel(shot, W - 60, H - 90, 255, 0, 255);
