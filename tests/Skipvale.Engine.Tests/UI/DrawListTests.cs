@@ -142,4 +142,31 @@ public class DrawListTests
         UiDrawCommand cmd = Build().commands.Single();
         Assert.Equal(new Color(0.5f, 0.4f, 0.3f, 0.5f), cmd.color);
     }
+
+    [Fact]
+    public void World_space_panel_draws_in_canvas_units_whatever_its_scale_and_its_corners_follow_the_scale()
+    {
+        UiTest.Fresh();
+        var go = new GameObject("Sign panel");
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(300f, 120f);
+        Canvas canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        RectTransform textRect = UiTest.Element("Text", canvas, 0f, 0f, 300f, 120f);
+        Text text = textRect.gameObject.AddComponent<Text>();
+        text.text = "Hello World";
+        text.fontSize = 30;
+        var corners = new Vector3[4];
+
+        // The object's scale places the panel in the world (the front turns it into pixels); a sign
+        // grows its panel from scale 0, where its corners meet.
+        foreach (float scale in new[] { 0f, 0.005f, 0.01f })
+        {
+            go.transform.localScale = new Vector3(scale, scale, scale);
+            UiDrawCommand cmd = Build().commands.Single();
+            Assert.Equal(30f, cmd.fontSize, 3);
+            UiTest.AssertRect(new Rect(-150f, -60f, 300f, 120f), cmd.rect);
+            canvas.rectTransform.GetWorldCorners(corners);
+            Assert.Equal(300f * scale, corners[2].X - corners[0].X, 4);
+        }
+    }
 }

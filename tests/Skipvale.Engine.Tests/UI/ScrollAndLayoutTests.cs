@@ -117,4 +117,39 @@ public class ScrollAndLayoutTests
         UiTest.Frame();
         Assert.Equal(30f / 700f, v.scroll.horizontalNormalizedPosition, 3);
     }
+
+    [Theory]
+    [InlineData(1f, 520f)]
+    // At the bottom end the content's bottom meets the view's: its top is 800 above 320.
+    [InlineData(0f, 320f + 800f)]
+    public void Vertical_normalized_position_runs_from_the_bottom_end_to_the_top_end(float normalized, float firstRowTopUp)
+    {
+        UiTest.Fresh();
+        Canvas canvas = UiTest.Canvas();
+        // A 300×200 view at (100, 320) up; a column of eight 100-high rows.
+        RectTransform root = UiTest.Element("Scroll", canvas, 100f, 320f, 300f, 200f);
+        ScrollRect scroll = root.gameObject.AddComponent<ScrollRect>();
+        var contentGo = new GameObject("Content");
+        RectTransform content = contentGo.AddComponent<RectTransform>();
+        contentGo.transform.SetParent(root.transform, false);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        contentGo.AddComponent<VerticalLayoutGroup>().childControlWidth = true;
+        contentGo.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var rows = new RectTransform[8];
+        for (int i = 0; i < rows.Length; i++) rows[i] = UiTest.Element("Row" + i, content, 0f, 0f, 10f, 100f);
+        scroll.content = content;
+        scroll.horizontal = false;
+        UiTest.Frame();
+        // Content starts at the top: 1.
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(300f, rows[0].GetScreenRect().width, 3);
+
+        scroll.verticalNormalizedPosition = normalized;
+        Rect first = rows[0].GetScreenRect();
+        Assert.Equal(firstRowTopUp, 720f - first.y, 2);
+    }
 }
+
