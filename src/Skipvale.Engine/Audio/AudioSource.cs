@@ -11,6 +11,8 @@ public sealed class AudioSource : Behaviour
     private bool m_playing;
     private bool m_paused;
     private int m_playVersion;
+    private int m_stopVersion;
+    private int m_oneShotFrame;
 
     public AudioClip? clip;
     public float volume = 1f;
@@ -34,10 +36,15 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnEnable()
     {
+        PresentationRegistry.Add(World.current.presentation.audioSources, this);
         if (playOnAwake && clip is not null && !m_playing) Play();
     }
 
-    protected internal override void OnDisable() => m_playing = false;
+    protected internal override void OnDisable()
+    {
+        m_playing = false;
+        World.current.presentation.audioSources.Remove(this);
+    }
 
     public void Play()
     {
@@ -47,7 +54,16 @@ public sealed class AudioSource : Behaviour
         m_playVersion++;
     }
 
-    public void Stop() => m_playing = false;
+    /// <summary>Stops the clip and every one-shot of this source.</summary>
+    public void Stop()
+    {
+        m_playing = false;
+        m_oneShots.Clear();
+        m_stopVersion++;
+    }
+
+    /// <summary>Changes each time <see cref="Stop"/> is called; the front then silences the one-shots it is still playing for this source.</summary>
+    public int stopVersion => m_stopVersion;
 
     public void Pause() => m_paused = true;
 
@@ -56,6 +72,9 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
+        // Nobody drains the queue in runs without sound: forget requests older than the last frame.
+        if (m_oneShots.Count > 0 && m_oneShotFrame < Time.frameCount - 1) m_oneShots.Clear();
+        if (m_oneShots.Count == 0) m_oneShotFrame = Time.frameCount;
         m_oneShots.Add(new OneShot(oneShot, volumeScale));
     }
 

@@ -1,0 +1,6 @@
+namespace Tarnwick.Skipvale;
+
+/// <summary>The base of every player state.</summary>
+public abstract class PlayerState : EntityState<Player>
+{
+}
