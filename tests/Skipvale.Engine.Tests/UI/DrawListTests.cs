@@ -169,4 +169,33 @@ public class DrawListTests
             Assert.Equal(300f * scale, corners[2].X - corners[0].X, 4);
         }
     }
+
+    [Fact]
+    public void World_space_panels_of_one_sorting_order_are_drawn_farthest_from_the_main_camera_first()
+    {
+        UiTest.Fresh();
+        var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraGo.AddComponent<Camera>();
+        Canvas Panel(string name, float z, int order = 0)
+        {
+            var go = new GameObject(name);
+            go.AddComponent<RectTransform>().sizeDelta = new Vector2(100f, 50f);
+            Canvas c = go.AddComponent<Canvas>();
+            c.renderMode = RenderMode.WorldSpace;
+            c.sortingOrder = order;
+            go.transform.position = new Vector3(0f, 0f, z);
+            UiTest.Element("Backing", c, 0f, 0f, 100f, 50f).gameObject.AddComponent<Image>();
+            return c;
+        }
+        Canvas near = Panel("Near", 3f);
+        Canvas far = Panel("Far", 30f);
+        Canvas middle = Panel("Middle", 10f);
+        Canvas front = Panel("Front", 50f, order: 1);
+
+        Assert.Equal([far, middle, near, front], Build().batches.Select(b => b.canvas).ToArray());
+
+        cameraGo.transform.position = new Vector3(0f, 0f, 40f);
+        Assert.Equal([near, middle, far, front], Build().batches.Select(b => b.canvas).ToArray());
+    }
 }
+
