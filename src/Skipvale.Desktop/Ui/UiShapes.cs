@@ -10,7 +10,8 @@ internal static class UiShapes
 {
     public const int maxFanPoints = 66;
     private const int k_segmentsPerTurn = 64;
-    private const int RL_TRIANGLES = 4;
+    // Textured drawing goes through quads: starting a batch of another primitive resets its texture.
+    private const int RL_QUADS = 7;
 
     /// <summary>
     /// Draws <paramref name="fill"/> of a turn of the rectangle, starting at the bottom (origin 0),
@@ -38,7 +39,7 @@ internal static class UiShapes
             points[i + 1] = OnBorder(rect, centre, a);
         }
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(RL_TRIANGLES);
+        Rlgl.Begin(RL_QUADS);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 1; i <= segments; i++)
         {
@@ -48,6 +49,7 @@ internal static class UiShapes
             if (Cross(a - centre, b - centre) > 0f) (a, b) = (b, a);
             Vertex(centre, rect, uv);
             Vertex(a, rect, uv);
+            Vertex(b, rect, uv);
             Vertex(b, rect, uv);
         }
         Rlgl.End();

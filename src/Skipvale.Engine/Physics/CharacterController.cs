@@ -37,7 +37,10 @@ public sealed class CharacterController : Collider
 
     internal override bool canAttachToRigidbody => false;
 
-    /// <summary>Moves by <paramref name="motion"/>, sliding along what it hits, and returns what it touched.</summary>
+    /// <summary>
+    /// Moves by <paramref name="motion"/>, sliding along what it hits, and returns what it touched.
+    /// A motion shorter than <see cref="minMoveDistance"/> does nothing and keeps the last move's flags.
+    /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
         if (!isActiveAndEnabled || m_world is null)
@@ -54,8 +57,11 @@ public sealed class CharacterController : Collider
         Vector3 start = t.position;
         CollisionFlags flags = m_world.MoveCapsule(this, start + center, motion, isGrounded, out Vector3 end);
         Vector3 pivot = end - center;
+        bool wasSynced = m_world.isSynced;
         t.position = pivot;
         m_world.MoveProxy(this);
+        // Only this transform moved: the other colliders need no look.
+        if (wasSynced && t.childCount == 0) m_world.MarkSynced();
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;
         float dt = Time.deltaTime;

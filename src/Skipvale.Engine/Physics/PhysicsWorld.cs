@@ -22,6 +22,8 @@ internal sealed partial class PhysicsWorld : IDisposable
     private int m_settingsFrame = -1;
     private bool m_disposed;
 
+    public PhysicsWorld() => Physics.ResetSettings();
+
     internal JWorld jitter => m_world ??= CreateWorld();
 
     internal int colliderCount => m_colliders.Count;
@@ -278,6 +280,10 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!settings && Transform.globalVersion == m_syncedGlobalVersion) return;
         Sync(settings);
     }
+
+    internal bool isSynced => Transform.globalVersion == m_syncedGlobalVersion;
+
+    internal void MarkSynced() => m_syncedGlobalVersion = Transform.globalVersion;
 
     /// <summary>Catches up with every change.</summary>
     internal void SyncTransforms() => Sync(true);

@@ -115,5 +115,10 @@ public class Enemy : Entity<Enemy>
         InitializeStatsManager();
         InitializeWaypointsManager();
         InitializeHealth();
+        if (stats == null || stats.stats is not { Length: > 0 } || health == null)
+        {
+            Debug.LogError($"Enemy '{name}' needs a Health and an EnemyStatsManager with at least one profile on its object; it stays still.");
+            enabled = false;
+        }
     }
 }

@@ -21,7 +21,11 @@ public abstract class Entity<T> : Entity where T : Entity<T>
         originalHeight = controller.height;
     }
 
-    protected virtual void InitializeStateManager() => states = GetComponent<EntityStateManager<T>>()!;
+    protected virtual void InitializeStateManager()
+    {
+        states = GetComponent<EntityStateManager<T>>()!;
+        if (!states) Debug.LogError($"{name}: {GetType().Name} needs an EntityStateManager<{typeof(T).Name}> on its object.");
+    }
 
     protected virtual void HandleStates() => states.Step();
 
@@ -87,9 +91,10 @@ public abstract class Entity<T> : Entity where T : Entity<T>
             Collider other = m_penetrationBuffer[i];
             if (!other || other.isTrigger || other.gameObject == gameObject) continue;
 
+            // The query adds the mover's centre offset itself: posing it at the pivot puts the capsule's middle at position.
             Transform otherTransform = other.transform;
-            if (Physics.ComputePenetration(controller, position, transform.rotation, other, otherTransform.position,
-                    otherTransform.rotation, out Vector3 direction, out float distance))
+            if (Physics.ComputePenetration(controller, transform.position, transform.rotation, other,
+                    otherTransform.position, otherTransform.rotation, out Vector3 direction, out float distance))
                 transform.position += direction * distance;
         }
     }

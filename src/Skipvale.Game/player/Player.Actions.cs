@@ -81,7 +81,8 @@ public partial class Player
         if (!s.canLedgeHang || velocity.Y >= 0f || holding) return;
         if (!states.ContainsStateOfType(typeof(LedgeHangingPlayerState))) return;
         if (!DetectingLedge(s.ledgeMaxForwardDistance, s.ledgeMaxDownwardDistance, out RaycastHit hit)) return;
-        if (hit.collider is CapsuleCollider or SphereCollider) return;
+        // Curved shapes give no ledge; a capsule mover (another character) is a capsule too.
+        if (hit.collider is CapsuleCollider or SphereCollider or CharacterController) return;
 
         float r = radius;
         float h = height;

@@ -53,11 +53,14 @@ public partial class Player : Entity<Player>
     public Pickable? pickable { get; protected set; }
 
     /// <summary>Whether the player has health left (hides the engine object's not-destroyed flag).</summary>
-    public new virtual bool isAlive => !health.isEmpty;
+    public virtual bool isAlive => !health.isEmpty;
 
-    /// <summary>Whether there is room above to stand at the original height.</summary>
+    /// <summary>
+    /// Whether there is room above to stand at the original height: a sphere of the capsule's radius
+    /// swept up from the capsule's middle until it would fill the top of the full-height capsule.
+    /// </summary>
     public virtual bool canStandUp =>
-        !SphereCast(Vector3.up, originalHeight * 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        !SphereCast(Vector3.up, originalHeight - height * 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
 
     protected virtual void InitializeInputs() => inputs = GetComponent<PlayerInputManager>()!;
 
@@ -274,6 +277,7 @@ public partial class Player : Entity<Player>
         InitializeTag();
         InitializeRespawn();
         InitializeSkin();
+        ReportMissingParts();
 
         entityEvents.OnGroundEnter.AddListener(() =>
         {
@@ -281,6 +285,13 @@ public partial class Player : Entity<Player>
             ResetAirSpins();
             ResetAirDash();
         });
+    }
+
+    private void ReportMissingParts()
+    {
+        if (!inputs) Debug.LogError($"{name}: the player needs a PlayerInputManager on its object.");
+        if (!stats) Debug.LogError($"{name}: the player needs a PlayerStatsManager on its object.");
+        if (!health) Debug.LogError($"{name}: the player needs a Health on its object.");
     }
 
     /// <summary>Water detection: enter with the full-height middle inside, leave once the middle rises 0.25 above it.</summary>

@@ -83,6 +83,17 @@ public class UiPainterScreenTests
         RectTransform picture = Element("Picture", canvas, new Vector2(1f, 0f), new Vector2(-120f, 45f), new Vector2(200f, 50f));
         picture.gameObject.AddComponent<RawImage>().texture = texture;
 
+        // A quarter pie from the top, clockwise: the top-right quarter of a 100×100 square centred at (320, 180) units.
+        RectTransform pie = Element("Pie", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(100f, 100f));
+        pie.anchorMin = pie.anchorMax = Vector2.Zero;
+        pie.anchoredPosition = new Vector2(460f, 180f);
+        Image radial = pie.gameObject.AddComponent<Image>();
+        radial.color = new Color(0f, 1f, 1f);
+        radial.type = Image.Type.Filled;
+        radial.fillMethod = Image.FillMethod.Radial360;
+        radial.fillOrigin = 2;
+        radial.fillAmount = 0.25f;
+
         Engine.Engine.Step(1f / 60f);
 
         using VirtualScreen screen = VirtualScreen.Open(W, H, "Skipvale interface test");
@@ -112,6 +123,10 @@ public class UiPainterScreenTests
             AssertPixel(shot, 640, 360, 255, 235, 4);
             AssertPixel(shot, 640 - 110, 360, 0, 0, 0);
             AssertPixel(shot, 640 + 110, 360, 0, 0, 0);
+            // Pie centred at (920, 360) px, 200 px across: the top-right quarter only.
+            AssertPixel(shot, 920 + 50, 360 - 50, 0, 255, 255);
+            AssertPixel(shot, 920 - 50, 360 - 50, 0, 0, 0);
+            AssertPixel(shot, 920 + 50, 360 + 50, 0, 0, 0);
             // Texture: white on the left half of the picture, magenta on the right.
             AssertPixel(shot, W - 420, H - 90, 255, 255, 255);
             AssertPixel(shot, W - 60, H - 90, 255, 0, 255);
@@ -139,5 +154,64 @@ public class UiPainterScreenTests
                 if (Math.Abs(c.R - r) < 40 && Math.Abs(c.G - g) < 40 && Math.Abs(c.B - b) < 40) count++;
             }
         return count;
+    }
+
+    [ScreenFact]
+    public void Mobile_controls_prefab_draws_its_stick_and_round_buttons_with_labels()
+    {
+        Engine.Engine.Reset();
+        Engine.Debug.echoToConsole = false;
+        Screen.width = W;
+        Screen.height = H;
+        UseRepositoryContent();
+        GameObject controls = EngineObject.Instantiate(Assets.LoadPrefab("MobileControls")!);
+        Engine.Engine.Step(1f / 60f);
+
+        using VirtualScreen screen = VirtualScreen.Open(W, H, "Skipvale interface test");
+        Raylib_cs.Image shot = DrawFrames(3);
+        string? keep = Environment.GetEnvironmentVariable("SKIPVALE_UI_SHOT");
+        if (!string.IsNullOrEmpty(keep)) Raylib.ExportImage(shot, Path.ChangeExtension(keep, ".controls.png"));
+        try
+        {
+            // Knob centre (170, 170 up): light grey over black. Jump centre: green. A corner of the Jump
+            // button's square stays black, as the picture is a disc.
+            Raylib_cs.Color knob = Raylib.GetImageColor(shot, 170, H - 170);
+            Assert.InRange(knob.R, 150, 230);
+            Raylib_cs.Color jump = Raylib.GetImageColor(shot, W - 150 + 30, H - 130 + 30);
+            Assert.True(jump.G > 120 && jump.R < 90, $"jump is ({jump.R}, {jump.G}, {jump.B})");
+            AssertPixel(shot, W - 150 - 58, H - 130 - 58, 0, 0, 0);
+            // Its label: white glyph pixels across the middle of the button.
+            Assert.True(CountNear(shot, new Rect(W - 150 - 50, H - 130 - 12, 100, 24), 255, 255, 255) > 10, "no label on Jump");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+            EngineObject.DestroyImmediate(controls);
+        }
+    }
+
+    private static Raylib_cs.Image DrawFrames(int frames)
+    {
+        for (int frame = 0; frame < frames; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            UiPainter.Draw();
+            Raylib.EndDrawing();
+        }
+        return Raylib.LoadImageFromScreen();
+    }
+
+    private static void UseRepositoryContent()
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (!File.Exists(Path.Combine(candidate, "prefabs", "MobileControls.json"))) continue;
+            Content.root = candidate;
+            Assets.Clear();
+            return;
+        }
+        throw new DirectoryNotFoundException("content/prefabs not found above " + AppContext.BaseDirectory);
     }
 }

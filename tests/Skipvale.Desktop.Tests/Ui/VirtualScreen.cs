@@ -60,7 +60,10 @@ internal sealed class VirtualScreen : IDisposable
         if (!m_xvfb.HasExited) m_xvfb.Kill();
         m_xvfb.WaitForExit(5000);
         m_xvfb.Dispose();
-        SetNative("DISPLAY", "");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", null);
+        _ = unsetenv("DISPLAY");
+        _ = unsetenv("LIBGL_ALWAYS_SOFTWARE");
     }
 
     // The window library reads the process environment directly, which Environment.SetEnvironmentVariable does not change on Unix.
@@ -73,6 +76,9 @@ internal sealed class VirtualScreen : IDisposable
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value,
         int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int unsetenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 }
 
 /// <summary>A fact that is skipped where no window can be opened.</summary>

@@ -26,6 +26,29 @@ public class PointerTests
     }
 
     [Fact]
+    public void Click_that_switches_off_the_event_system_clicks_once_and_the_next_one_works_again()
+    {
+        UiTest.Fresh();
+        Canvas canvas = UiTest.Canvas();
+        GameObject system = EventSystem.current!.gameObject;
+        int clicks = 0;
+        UiTest.Button("Pause", canvas, 100f, 100f, onClick: () =>
+        {
+            clicks++;
+            system.SetActive(false);
+        });
+
+        UiTest.Click(150f, 120f);
+        Assert.Equal(1, clicks);
+        Assert.Null(EventSystem.current);
+
+        system.SetActive(true);
+        UiTest.Click(150f, 120f);
+        Assert.Equal(2, clicks);
+        Assert.DoesNotContain(Debug.entries, e => e.type == LogType.Exception);
+    }
+
+    [Fact]
     public void Pressing_leaving_and_coming_back_before_release_still_clicks()
     {
         UiTest.Fresh();

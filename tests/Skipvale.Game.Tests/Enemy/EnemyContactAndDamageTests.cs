@@ -159,4 +159,17 @@ public sealed class EnemyContactAndDamageTests
         Assert.Same(enemy.GetComponent<WaypointManager>(), enemy.waypoints);
         Assert.Same(enemy.GetComponent<EnemyStateManager>(), enemy.states);
     }
+
+    [Fact]
+    public void An_enemy_set_up_without_a_profile_is_reported_and_stays_still()
+    {
+        EnemyScene.Fresh();
+        EnemyScene.Floor();
+        Skipvale.Enemy enemy = EnemyScene.Enemy(new Vector3(0f, 2f, 0f), configure: go => go.GetComponent<EnemyStatsManager>()!.stats = []);
+        EnemyScene.Frames(10);
+        Assert.False(enemy.enabled);
+        Assert.Equal(3f, enemy.transform.position.Y);
+        Assert.Contains(Debug.entries, e => e.type == LogType.Error && e.message.Contains("EnemyStatsManager", StringComparison.Ordinal));
+        Assert.DoesNotContain(Debug.entries, e => e.type == LogType.Exception);
+    }
 }

@@ -120,4 +120,24 @@ public sealed class EnemySceneBindingTests
             Assert.False(enemy.controller.enabled);
         }
     }
+
+    [Fact]
+    public void A_copy_of_a_bound_enemy_drives_its_own_state_machine()
+    {
+        (Skipvale.Enemy enemy, Skipvale.Player player, SceneFile file) = Load();
+        using (file)
+        {
+            GameObject copyObject = EngineObject.Instantiate(enemy.gameObject, new Vector3(20f, 1f, 20f), Quaternion.Identity);
+            Skipvale.Enemy copy = copyObject.GetComponent<Skipvale.Enemy>()!;
+            EnemyScene.Frames(3);
+
+            Put(player, new Vector3(20f, 0f, 17f));
+            EnemyScene.Frame();
+
+            Assert.Same(player, copy.player);
+            Assert.IsType<FollowEnemyState>(copy.states.current);
+            Assert.Null(enemy.player);
+            Assert.IsType<IdleEnemyState>(enemy.states.current);
+        }
+    }
 }

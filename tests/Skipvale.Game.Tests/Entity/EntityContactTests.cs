@@ -43,6 +43,21 @@ public class EntityContactTests
     }
 
     [Fact]
+    public void While_paused_touched_objects_still_hear_of_the_contact_but_the_state_does_not()
+    {
+        ContactCounter floor = Touching(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f), "Floor");
+        Body body = EntityScene.Body(Vector3.zero);
+        EntityScene.Frame();
+        int stateContacts = body.State<StandState>().log.Count(l => l == "contact Floor");
+        Time.timeScale = 0f;
+
+        EntityScene.Frames(4);
+
+        Assert.Equal(5, floor.calls);
+        Assert.Equal(stateContacts, body.State<StandState>().log.Count(l => l == "contact Floor"));
+    }
+
+    [Fact]
     public void Every_receiver_on_the_touched_object_is_told()
     {
         ContactCounter first = Touching(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
@@ -118,14 +133,16 @@ public class EntityContactTests
         Assert.Equal(expected, body.velocity.Y);
     }
 
-    [Fact]
-    public void A_standing_entity_is_pushed_out_of_what_it_sank_into_in_one_step()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_standing_entity_is_pushed_out_of_what_it_sank_into_in_one_step(float centerHeight)
     {
         EntityScene.Floor();
-        Body body = EntityScene.Body(Vector3.zero);
+        Body body = EntityScene.Body(Vector3.zero, center: new Vector3(0f, centerHeight, 0f));
         EntityScene.Frame();
         body.skipMove = true;
-        GameObject crate = EntityScene.Block(new Vector3(0.8f, 1f, 0f), new Vector3(1f, 1f, 1f), "Crate");
+        GameObject crate = EntityScene.Block(new Vector3(0.8f, 0.5f, 0f), new Vector3(1f, 0.6f, 1f), "Crate");
 
         EntityScene.Frame();
 
@@ -133,6 +150,7 @@ public class EntityContactTests
         Assert.True(body.transform.position.X < -0.15f, $"pushed to {body.transform.position}");
         Assert.True(gap >= 0.49f, $"gap {gap}");
         Assert.Equal(0f, body.transform.position.Z, 3);
+        Assert.Equal(1f - centerHeight, body.transform.position.Y, 2);
         Assert.True(crate);
     }
 

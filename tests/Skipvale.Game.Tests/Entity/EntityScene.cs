@@ -59,15 +59,17 @@ internal static class EntityScene
     }
 
     /// <summary>
-    /// A body whose capsule (radius 0.5, height 2, no centre offset) has its bottom at
-    /// <paramref name="feet"/>, with the given state list.
+    /// A body whose capsule (radius 0.5, height 2, centre offset <paramref name="center"/>) has its
+    /// bottom at <paramref name="feet"/>, with the given state list.
     /// </summary>
-    public static Body Body(Vector3 feet, string[]? states = null, float slopeLimit = 45f, float stepOffset = 0.3f)
+    public static Body Body(Vector3 feet, string[]? states = null, float slopeLimit = 45f, float stepOffset = 0.3f,
+        Vector3 center = default)
     {
         var go = new GameObject("Body");
         go.SetActive(false);
-        go.transform.position = feet + Vector3.up;
+        go.transform.position = feet + Vector3.up - center;
         CharacterController controller = go.AddComponent<CharacterController>();
+        controller.center = center;
         controller.slopeLimit = slopeLimit;
         controller.stepOffset = stepOffset;
         go.AddComponent<BodyStateManager>().states = states ?? s_bodyStates;

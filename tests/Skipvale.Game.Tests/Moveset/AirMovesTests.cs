@@ -141,6 +141,47 @@ public class AirMovesTests
     }
 
     [Fact]
+    public void A_dive_onto_a_slope_slides_on_down_it_and_stops_only_on_flat_ground()
+    {
+        var s = MovesetScene.Create(new Vector3(0f, 20f, -40f));
+        // A ramp descending towards +z at 25 degrees, its low end on the floor near z = 19.
+        GameObject ramp = MovesetScene.Box("Ramp", new Vector3(0f, 3.77f, 10f), new Vector3(10f, 1f, 20f));
+        ramp.transform.rotation = Quaternion.Euler(25f, 0f, 0f);
+        Vector3 top = ramp.transform.TransformPoint(new Vector3(0f, 0.5f, -8f));
+        s.player.transform.position = top + new Vector3(0f, 1.6f, 0f);
+        Physics.SyncTransforms();
+        Assert.True(s.StepUntil<FallPlayerState>(5));
+
+        s.Tap("AirDive");
+        Assert.True(s.Is<AirDivePlayerState>());
+        Assert.True(s.StepUntil(() => s.player.isGrounded, 60));
+        s.Seconds(0.3f);
+        Assert.True(s.Is<AirDivePlayerState>());
+        Assert.True(s.player.lateralVelocity.Length() > 16f, "the slope speeds the slide up");
+
+        Assert.True(s.StepUntil<FallPlayerState>(300), "the slide hops once stopped on the floor");
+        Assert.True(s.player.position.Z > 18f);
+        Assert.True(s.StepUntil<IdlePlayerState>(60));
+    }
+
+    [Fact]
+    public void A_slide_off_an_edge_stays_a_dive_and_falls()
+    {
+        var s = MovesetScene.Create(Vector3.Zero, floor: false);
+        MovesetScene.Box("Platform", new Vector3(0f, -0.5f, 1f), new Vector3(4f, 1f, 8f));
+        s.Settle();
+        s.Tap("Jump");
+        s.Step(5);
+        s.Tap("AirDive");
+        Assert.True(s.StepUntil(() => s.player.isGrounded, 60));
+        Assert.True(s.StepUntil(() => !s.player.isGrounded, 60), "the slide reaches the edge");
+        s.Step(20);
+        Assert.True(s.Is<AirDivePlayerState>());
+        Assert.True(s.player.velocity.Y < -10f);
+        Assert.True(s.player.position.Y < -1f);
+    }
+
+    [Fact]
     public void Sideways_input_steers_a_belly_slide()
     {
         var s = MovesetScene.Create(Vector3.Zero);

@@ -136,6 +136,44 @@ public class GroundMovesTests
     }
 
     [Fact]
+    public void A_crawl_jumps_only_where_there_is_room_to_stand()
+    {
+        var s = MovesetScene.Create(Vector3.Zero);
+        MovesetScene.Box("Ceiling", new Vector3(0f, 1.9f, 2.5f), new Vector3(4f, 1f, 3f));
+        s.pad.Hold("Crouch");
+        s.Step(2);
+        s.pad.Stick(0f, 1f);
+        Assert.True(s.StepUntil(() => s.player.position.Z > 2.5f, 240));
+
+        s.Tap("Jump");
+        s.Step(10);
+        Assert.True(s.Is<CrawlingPlayerState>(), "no jump into the ceiling");
+        Assert.Equal(1f, s.player.height);
+        Assert.True(s.player.isGrounded);
+        Assert.Equal(0, s.player.jumpCounter);
+
+        Assert.True(s.StepUntil(() => s.player.position.Z > 5f, 240));
+        s.Tap("Jump");
+        Assert.True(s.Is<FallPlayerState>());
+        Assert.Equal(2f, s.player.height);
+        Assert.True(s.player.velocity.Y > 15f);
+    }
+
+    [Fact]
+    public void A_crouching_player_under_a_low_ceiling_does_not_backflip_into_it()
+    {
+        var s = MovesetScene.Create(Vector3.Zero);
+        s.pad.Hold("Crouch");
+        s.Step(2);
+        MovesetScene.Box("Ceiling", new Vector3(0f, 1.9f, 0f), new Vector3(3f, 1f, 3f));
+        s.Tap("Jump");
+        s.Step(5);
+        Assert.True(s.Is<CrouchPlayerState>());
+        Assert.Equal(1f, s.player.height);
+        Assert.True(s.player.isGrounded);
+    }
+
+    [Fact]
     public void A_crouching_player_under_a_ceiling_stays_crouched_after_releasing_crouch()
     {
         var s = MovesetScene.Create(Vector3.Zero);

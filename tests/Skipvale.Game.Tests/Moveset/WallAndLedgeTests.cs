@@ -128,15 +128,32 @@ public class WallAndLedgeTests
         Assert.DoesNotContain(nameof(LedgeHangingPlayerState), s.visited);
     }
 
-    [Fact]
-    public void A_curved_object_gives_no_ledge()
+    [Theory]
+    [InlineData("box", true)]
+    [InlineData("sphere", false)]
+    [InlineData("capsule", false)]
+    public void A_curved_object_gives_no_ledge(string shape, bool grabs)
     {
         var s = MovesetScene.Create(new Vector3(0f, 2.6f, 0.4f));
-        var ball = new GameObject("Ball") { layer = MovesetScene.k_ledgeLayer };
-        ball.transform.position = new Vector3(0f, 2f, 3f);
-        ball.AddComponent<SphereCollider>().radius = 2f;
-        Assert.True(s.StepUntil(() => s.player.isGrounded, 120));
-        Assert.DoesNotContain(nameof(LedgeHangingPlayerState), s.visited);
+        var ledge = new GameObject("Ledge") { layer = MovesetScene.k_ledgeLayer };
+        ledge.transform.position = new Vector3(0f, 2f, 3f);
+        switch (shape)
+        {
+            case "box":
+                ledge.AddComponent<BoxCollider>().size = new Vector3(4f, 4f, 4f);
+                break;
+            case "sphere":
+                ledge.AddComponent<SphereCollider>().radius = 2f;
+                break;
+            default:
+                CapsuleCollider capsule = ledge.AddComponent<CapsuleCollider>();
+                capsule.radius = 2f;
+                capsule.height = 8f;
+                capsule.direction = 0;
+                break;
+        }
+        Assert.True(s.StepUntil(() => s.player.isGrounded || s.Is<LedgeHangingPlayerState>(), 120));
+        Assert.Equal(grabs, s.visited.Contains(nameof(LedgeHangingPlayerState)));
     }
 
     [Fact]
@@ -221,5 +238,60 @@ public class WallAndLedgeTests
         s.pad.Stick(0f, 1f);
         s.Step(30);
         Assert.True(s.Is<LedgeHangingPlayerState>());
+    }
+}
+
+public class LedgeOnPlatformTests
+{
+    private static (MovesetScene s, GameObject ledge) HangingFromPlatform()
+    {
+        // No floor: only the hanging state's own release can detach a falling player.
+        var s = MovesetScene.Create(new Vector3(0f, 2.6f, 0.4f), floor: false);
+        GameObject ledge = MovesetScene.Box("Ledge", new Vector3(0f, 2f, 1.5f), new Vector3(6f, 4f, 1f),
+            MovesetScene.k_ledgeLayer, GameTags.Platform);
+        Assert.True(s.StepUntil<LedgeHangingPlayerState>(60));
+        return (s, ledge);
+    }
+
+    [Fact]
+    public void A_ledge_on_a_moving_platform_carries_the_hanging_player()
+    {
+        var (s, ledge) = HangingFromPlatform();
+        Assert.Same(ledge.transform, s.player.transform.parent);
+        for (int i = 0; i < 30; i++)
+        {
+            ledge.transform.position += new Vector3(0.02f, 0f, 0f);
+            s.Step();
+        }
+        Assert.True(s.Is<LedgeHangingPlayerState>());
+        Assert.Equal(0.6f, s.player.transform.position.X, 2);
+    }
+
+    [Fact]
+    public void Letting_go_of_a_platform_ledge_detaches_the_player_a_quarter_second_later()
+    {
+        var (s, ledge) = HangingFromPlatform();
+        s.Tap("ReleaseLedge");
+        Assert.True(s.Is<FallPlayerState>());
+        s.Seconds(0.15f);
+        Assert.Same(ledge.transform, s.player.transform.parent);
+        s.Seconds(0.15f);
+        Assert.Null(s.player.transform.parent);
+    }
+
+    [Fact]
+    public void A_climb_keeps_the_player_on_the_platform()
+    {
+        var (s, ledge) = HangingFromPlatform();
+        s.pad.Stick(0f, 1f);
+        s.Step();
+        s.pad.CenterStick();
+        Assert.True(s.Is<LedgeClimbingPlayerState>());
+        s.Seconds(0.5f);
+        Assert.Same(ledge.transform, s.player.transform.parent);
+        Assert.True(s.StepUntil<IdlePlayerState>(90));
+        Assert.Same(ledge.transform, s.player.transform.parent);
+        Assert.True(s.StepUntil(() => s.player.isGrounded, 30));
+        Assert.Same(ledge.transform, s.player.transform.parent);
     }
 }

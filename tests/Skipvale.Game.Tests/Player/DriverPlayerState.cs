@@ -8,6 +8,9 @@ public class DriverPlayerState : PlayerState
     public Action<Player>? before;
     public bool jumps = true;
 
+    /// <summary>Runs only <see cref="before"/>: no gravity, snapping or jumping.</summary>
+    public bool still;
+
     protected override void OnEnter(Player player) { }
 
     protected override void OnExit(Player player) { }
@@ -15,6 +18,7 @@ public class DriverPlayerState : PlayerState
     protected override void OnStep(Player player)
     {
         before?.Invoke(player);
+        if (still) return;
         player.Gravity();
         player.SnapToGround();
         if (jumps) player.Jump();

@@ -35,7 +35,8 @@ internal static class PlayerScene
     }
 
     /// <summary>A player whose capsule (radius 0.5, height 2) has its bottom at <paramref name="feet"/>, facing +z.</summary>
-    public static Player Player(Vector3 feet, string[]? states = null, PlayerStats? stats = null)
+    public static Player Player(Vector3 feet, string[]? states = null, PlayerStats? stats = null,
+        Action<Player>? beforeCreation = null)
     {
         var go = new GameObject("Player");
         go.SetActive(false);
@@ -52,6 +53,7 @@ internal static class PlayerScene
         slot.transform.localPosition = new Vector3(0f, 0.5f, 0.6f);
         Player player = go.AddComponent<Player>();
         player.pickableSlot = slot.transform;
+        beforeCreation?.Invoke(player);
         go.SetActive(true);
         return player;
     }

@@ -45,6 +45,12 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The number of children of the element's object.</summary>
+    public int childCount => transform.childCount;
+
+    /// <summary>A child of the element's object, by its position among the children.</summary>
+    public Transform GetChild(int index) => transform.GetChild(index);
+
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
     {

@@ -47,7 +47,8 @@ internal struct UiDrawBatch
 
 /// <summary>
 /// What the interface looks like this frame, as a list of drawing commands per canvas: world-space
-/// canvases first, then screen-space ones in ascending sorting order, each in drawing order with
+/// canvases first (in sorting order, the farthest from the main camera
+/// first), then screen-space ones in ascending sorting order, each in drawing order with
 /// canvas-group opacity, control tints and mask clipping applied. The front draws it as it stands.
 /// </summary>
 internal sealed class UiDrawList
@@ -55,6 +56,7 @@ internal sealed class UiDrawList
     public readonly List<UiDrawCommand> commands = new(256);
     public readonly List<UiDrawBatch> batches = new(8);
     private readonly List<Canvas> m_canvases = new(8);
+    private readonly List<Canvas> m_world = new(8);
 
     public void Build()
     {
@@ -62,21 +64,44 @@ internal sealed class UiDrawList
         batches.Clear();
         Canvas.ForceUpdateCanvases();
         UiTree.RootCanvases(m_canvases);
-        for (int pass = 0; pass < 2; pass++)
-        {
-            bool world = pass == 0;
-            for (int i = 0; i < m_canvases.Count; i++)
-            {
-                Canvas canvas = m_canvases[i];
-                if ((canvas.renderMode == RenderMode.WorldSpace) != world) continue;
-                var collector = new Collector { list = commands, canvas = canvas, worldSpace = world, scaleFactor = canvas.scaleFactor };
-                int first = commands.Count;
-                UiTree.Walk(canvas, ref collector);
-                if (commands.Count > first)
-                    batches.Add(new UiDrawBatch { canvas = canvas, worldSpace = world, first = first, count = commands.Count - first });
-            }
-        }
+        m_world.Clear();
+        for (int i = 0; i < m_canvases.Count; i++)
+            if (m_canvases[i].renderMode == RenderMode.WorldSpace) m_world.Add(m_canvases[i]);
+        SortFarFirst(m_world);
+        for (int i = 0; i < m_world.Count; i++) Collect(m_world[i], true);
+        for (int i = 0; i < m_canvases.Count; i++)
+            if (m_canvases[i].renderMode != RenderMode.WorldSpace) Collect(m_canvases[i], false);
         m_canvases.Clear();
+        m_world.Clear();
+    }
+
+    private void Collect(Canvas canvas, bool world)
+    {
+        var collector = new Collector { list = commands, canvas = canvas, worldSpace = world, scaleFactor = canvas.scaleFactor };
+        int first = commands.Count;
+        UiTree.Walk(canvas, ref collector);
+        if (commands.Count > first)
+            batches.Add(new UiDrawBatch { canvas = canvas, worldSpace = world, first = first, count = commands.Count - first });
+    }
+
+    /// <summary>Within one sorting order, world-space panels farther from the main camera come first, so nearer ones cover them.</summary>
+    private static void SortFarFirst(List<Canvas> list)
+    {
+        Camera? camera = Camera.main;
+        if (camera is null) return;
+        Vector3 eye = camera.transform.position;
+        for (int i = 1; i < list.Count; i++)
+        {
+            Canvas c = list[i];
+            float d = Vector3.DistanceSquared(c.transform.position, eye);
+            int j = i - 1;
+            while (j >= 0 && list[j].sortingOrder == c.sortingOrder && Vector3.DistanceSquared(list[j].transform.position, eye) < d)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
     }
 
     private struct Collector : IUiVisitor

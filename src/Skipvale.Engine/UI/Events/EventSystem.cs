@@ -201,16 +201,20 @@ public sealed class EventSystem : Behaviour
 
     private static void ReleasePointer(PointerEventData p, GameObject? over)
     {
-        ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
-        GameObject? clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
-        if (p.eligibleForClick && p.pointerPress is not null && ReferenceEquals(p.pointerPress, clickHandler))
-            ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerClickHandler);
-        if (p.pointerDrag is not null && p.dragging) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.endDragHandler);
+        // Cleared before anything is told, so a handler that switches the interface off cannot release twice.
+        GameObject? pressed = p.pointerPress;
+        GameObject? dragged = p.dragging ? p.pointerDrag : null;
+        bool eligible = p.eligibleForClick;
         p.eligibleForClick = false;
         p.pointerPress = null;
         p.rawPointerPress = null;
         p.pointerDrag = null;
         p.dragging = false;
+        ExecuteEvents.Execute(pressed, p, ExecuteEvents.pointerUpHandler);
+        GameObject? clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        if (eligible && pressed is not null && ReferenceEquals(pressed, clickHandler))
+            ExecuteEvents.Execute(pressed, p, ExecuteEvents.pointerClickHandler);
+        if (dragged is not null) ExecuteEvents.Execute(dragged, p, ExecuteEvents.endDragHandler);
     }
 
     private static void HandleEnterExit(PointerEventData p, GameObject? enter)

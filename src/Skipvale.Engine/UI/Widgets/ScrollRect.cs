@@ -84,7 +84,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (eventData.button != PointerEventData.InputButton.Left || content is null) return;
         m_dragging = true;
         m_velocity = Vector2.Zero;
-        m_dragStartCanvas = PointerInViewParent(eventData.position);
+        // From where the finger went down, so the content stays under it through the drag threshold.
+        m_dragStartCanvas = PointerInViewParent(eventData.pressPosition);
         m_contentStart = content.anchoredPosition;
     }
 
@@ -106,10 +107,10 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         if (content is null) return;
         Vector2 delta = eventData.scrollDelta;
-        // The wheel scrolls vertically; in a view that only scrolls sideways it scrolls sideways.
-        if (!vertical && horizontal && MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta = new Vector2(-delta.Y, 0f);
-        // Wheel up moves the content down to show what is above.
-        Vector2 step = new(delta.X * scrollSensitivity, -delta.Y * scrollSensitivity);
+        // Wheel up (y > 0) moves the content down to show what is above; sideways motion to the right moves it left.
+        var step = new Vector2(-delta.X * scrollSensitivity, -delta.Y * scrollSensitivity);
+        // In a view that only scrolls sideways the wheel scrolls sideways: down shows what is to the right.
+        if (!vertical && horizontal && MathF.Abs(delta.Y) > MathF.Abs(delta.X)) step = new Vector2(delta.Y * scrollSensitivity, 0f);
         SetContent(Restrict(content.anchoredPosition + step, true));
     }
 

@@ -3,7 +3,7 @@ using Skipvale.Engine;
 
 namespace Tarnwick.Skipvale;
 
-/// <summary>Crawling on a shrunk capsule; ends only by standing up where there is room, jumping or falling.</summary>
+/// <summary>Crawling on a shrunk capsule; ends only by standing up or jumping where there is room, or by falling.</summary>
 public class CrawlingPlayerState : PlayerState
 {
     protected override void OnEnter(Player player) => player.ResizeCollider(player.stats.current.crouchHeight);
@@ -14,7 +14,8 @@ public class CrawlingPlayerState : PlayerState
     {
         player.Gravity();
         player.SnapToGround();
-        player.Jump();
+        // Under a ceiling too low to stand, a jump would grow the capsule into it.
+        if (player.canStandUp) player.Jump();
         player.Fall();
 
         Vector3 direction = player.inputs.GetMovementCameraDirection();

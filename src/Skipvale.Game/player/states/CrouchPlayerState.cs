@@ -28,8 +28,9 @@ public class CrouchPlayerState : PlayerState
                 if (player.lateralVelocity.sqrMagnitude <= 0f)
                     player.states.Change<CrawlingPlayerState>();
             }
-            else if (player.inputs.GetJumpDown())
+            else if (player.inputs.GetJumpDown() && player.canStandUp)
             {
+                // Under a ceiling too low to stand, the backflip would grow the capsule into it.
                 player.Backflip(stats.backflipBackwardForce);
             }
         }
