@@ -74,6 +74,14 @@ public static class SoundSynth
         return definition is null ? null : Synthesize(definition, name);
     }
 
+    /// <summary>The asset loader's form of <see cref="Load"/>: throws for a broken file so the asset system reports it.</summary>
+    internal static EngineObject LoadAsset(string path, string name)
+    {
+        SoundDefinition? definition = JsonSerializer.Deserialize<SoundDefinition>(File.ReadAllText(path), s_options)
+                                      ?? throw new InvalidDataException($"{path} holds no sound definition");
+        return Synthesize(definition, name[(name.LastIndexOf('/') + 1)..]);
+    }
+
     /// <summary>Reads a definition from JSON text; null, with an error naming <paramref name="source"/>, when it is not one.</summary>
     public static SoundDefinition? Parse(string json, string source)
     {

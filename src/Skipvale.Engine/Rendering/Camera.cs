@@ -11,7 +11,8 @@ public enum CameraClearFlags
 
 /// <summary>
 /// A perspective view from its object along the object's forward axis. Screen points are in pixels
-/// with the origin at the bottom left of the screen; z is the distance in front of the camera.
+/// like the pointer's (<see cref="Mouse.position"/>): origin at the top left, y down. Viewport
+/// points run from 0 to 1 with (0, 0) at the bottom left. In both, z is the distance in front of the camera.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -68,7 +69,7 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 position)
     {
         Vector3 v = WorldToViewportPoint(position);
-        return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
+        return new Vector3(v.X * pixelWidth, (1f - v.Y) * pixelHeight, v.Z);
     }
 
     /// <summary>The world point at viewport (x, y) and z units in front of the camera.</summary>
@@ -80,7 +81,7 @@ public sealed class Camera : Behaviour
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / pixelWidth, screen.Y / pixelHeight, screen.Z));
+        ViewportToWorldPoint(new Vector3(screen.X / pixelWidth, 1f - screen.Y / pixelHeight, screen.Z));
 
     public Ray ViewportPointToRay(Vector3 viewport)
     {
@@ -91,7 +92,7 @@ public sealed class Camera : Behaviour
     }
 
     public Ray ScreenPointToRay(Vector3 screen) =>
-        ViewportPointToRay(new Vector3(screen.X / pixelWidth, screen.Y / pixelHeight, 0f));
+        ViewportPointToRay(new Vector3(screen.X / pixelWidth, 1f - screen.Y / pixelHeight, 0f));
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 

@@ -38,11 +38,13 @@ public class CameraTests
         Vector3 centre = camera.WorldToScreenPoint(ahead);
         Assert.Equal(new Vector3(640f, 360f, 5f), centre, s_near);
 
-        // x right and y up on the screen, origin at the bottom left.
+        // Pixels as the pointer has them: x right, y down from the top left.
         Vector3 right = camera.WorldToScreenPoint(ahead + go.transform.right);
         Vector3 up = camera.WorldToScreenPoint(ahead + go.transform.up);
         Assert.True(right.X > 640f && MathF.Abs(right.Y - 360f) < 1e-2f);
-        Assert.True(up.Y > 360f && MathF.Abs(up.X - 640f) < 1e-2f);
+        Assert.True(up.Y < 360f && MathF.Abs(up.X - 640f) < 1e-2f);
+        Vector3 viewportUp = camera.WorldToViewportPoint(ahead + go.transform.up);
+        Assert.True(viewportUp.Y > 0.5f);
 
         var world = new Vector3(3f, 1f, 4f);
         Vector3 screen = camera.WorldToScreenPoint(world);

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Raylib_cs;
+using Skipvale.Engine;
+using EngineCamera = Skipvale.Engine.Camera;
+using EngineColor = Skipvale.Engine.Color;
+using EngineMaterial = Skipvale.Engine.Material;
+using EngineMesh = Skipvale.Engine.Mesh;
+using RayMaterial = Raylib_cs.Material;
+using RayMesh = Raylib_cs.Mesh;
+
+namespace Skipvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene: the sun's shadow map, the sky, lit meshes (opaque, then see-through
+/// ones far to near), then particles and trails. Reads the engine's registries; changes nothing in them.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int k_shadowMapSize = 2048;
+    /// <summary>Half the width of the area around the view that gets shadows, in units.</summary>
+    private const float k_shadowRadius = 28f;
+
+    private readonly GpuMeshes m_meshes = new();
+    private readonly GpuTextures m_textures = new();
+    private readonly LitShader m_lit = new();
+    private readonly Shader m_depth;
+    private readonly SkyPainter m_sky = new();
+    private readonly EffectPainter m_effects = new();
+    private readonly ShadowMap m_shadow;
+    private RayMaterial m_litMaterial;
+    private RayMaterial m_depthMaterial;
+    private readonly List<MeshRenderer> m_transparent = new(64);
+    private readonly Vector4[] m_pointPositions = new Vector4[4];
+    private readonly Vector4[] m_pointColors = new Vector4[4];
+    private Vector3 m_sortEye;
+    private readonly Comparison<MeshRenderer> m_farToNear;
+
+    public SceneRenderer()
+    {
+        m_depth = Raylib.LoadShaderFromMemory(Shaders.depthVertex, Shaders.depthFragment);
+        m_shadow = new ShadowMap(k_shadowMapSize);
+        m_litMaterial = Raylib.LoadMaterialDefault();
+        m_litMaterial.Shader = m_lit.shader;
+        m_depthMaterial = Raylib.LoadMaterialDefault();
+        m_depthMaterial.Shader = m_depth;
+        m_farToNear = (a, b) =>
+            Vector3.DistanceSquared(b.transform.position, m_sortEye).CompareTo(Vector3.DistanceSquared(a.transform.position, m_sortEye));
+        if (!m_lit.isValid) Skipvale.Engine.Debug.LogError("The lit surface shader did not compile; the scene is drawn unlit.");
+        if (!m_shadow.isValid) Skipvale.Engine.Debug.LogWarning("The shadow map frame buffer is not supported here; drawing without shadows.");
+    }
+
+    /// <summary>The camera the scene is seen through: the main camera, else the first live one.</summary>
+    public static EngineCamera? ViewCamera()
+    {
+        EngineCamera? main = EngineCamera.main;
+        if (main is not null) return main;
+        List<EngineCamera> cameras = World.current.presentation.cameras;
+        return cameras.Count > 0 ? cameras[0] : null;
+    }
+
+    public void Draw(int width, int height)
+    {
+        PresentationRegistry registry = World.current.presentation;
+        EngineCamera? camera = ViewCamera();
+        if (camera is null)
+        {
+            FrameView.Clear();
+            Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 24, 255));
+            return;
+        }
+        Skipvale.Engine.Transform ct = camera.transform;
+        Vector3 eyeEngine = ct.position;
+        Quaternion rotation = ct.rotation;
+        Vector3 forward = GraphicsSpace.ToGraphics(rotation * Vector3.UnitZ);
+        Vector3 up = GraphicsSpace.ToGraphics(rotation * Vector3.UnitY);
+        Vector3 right = Vector3.Normalize(Vector3.Cross(forward, up));
+        Vector3 eye = GraphicsSpace.ToGraphics(eyeEngine);
+        FrameView.Set(eyeEngine, rotation, camera.fieldOfView, camera.nearClipPlane, width, height);
+
+        Light? sun = RenderSettings.sun;
+        Vector3 sunDirection = sun is not null ? GraphicsSpace.ToGraphics(sun.transform.forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        Vector3 sunColor = sun is not null ? Colors.Rgb(sun.color) * sun.intensity : Vector3.Zero;
+        bool shadows = sun is not null && sun.shadows != LightShadows.None && m_shadow.isValid && m_lit.isValid;
+        if (shadows) DrawShadowMap(registry, eye, forward, sunDirection);
+
+        EngineColor horizon = RenderSettings.skyHorizonColor;
+        Raylib.ClearBackground(Colors.ToRay(camera.clearFlags == CameraClearFlags.SolidColor ? camera.backgroundColor : horizon));
+        if (camera.clearFlags == CameraClearFlags.Skybox)
+            m_sky.Draw(width, height, right, up, forward, camera.fieldOfView, Colors.Rgb(RenderSettings.skyTopColor),
+                Colors.Rgb(horizon), Colors.Rgb(RenderSettings.skyGroundColor), sunDirection, sunColor);
+
+        Begin3D(eye, forward, up, camera, width, height);
+        var lighting = new FrameLighting
+        {
+            lightViewProjection = m_shadow.lightViewProjection,
+            shadowsOn = shadows,
+            shadowTexel = 1f / k_shadowMapSize,
+            shadowStrength = sun?.shadowStrength ?? 0f,
+            sunDirection = sunDirection,
+            sunColor = sunColor,
+            ambientSky = Colors.Rgb(RenderSettings.ambientLight),
+            ambientGround = Colors.Rgb(RenderSettings.ambientLight) * 0.55f + Colors.Rgb(RenderSettings.skyGroundColor) * 0.15f,
+            viewPosition = eye,
+            fogOn = RenderSettings.fog,
+            fogColor = Colors.Rgb(RenderSettings.fogColor),
+            fogRange = new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance),
+            pointPositions = m_pointPositions,
+            pointColors = m_pointColors,
+        };
+        lighting.pointCount = GatherPointLights(registry.lights);
+        m_lit.SetFrame(lighting);
+        m_litMaterial.Maps[1].Texture = shadows ? m_shadow.depthTexture : GpuTextures.white;
+
+        m_transparent.Clear();
+        List<MeshRenderer> renderers = registry.meshRenderers;
+        int mask = camera.cullingMask;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+            EngineMaterial? material = r.sharedMaterial;
+            if (material is not null && material.color.a < 0.999f)
+            {
+                m_transparent.Add(r);
+                continue;
+            }
+            DrawLit(r, material);
+        }
+        if (m_transparent.Count > 0)
+        {
+            m_sortEye = eyeEngine;
+            m_transparent.Sort(m_farToNear);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < m_transparent.Count; i++) DrawLit(m_transparent[i], m_transparent[i].sharedMaterial);
+            Rlgl.EnableDepthMask();
+        }
+        m_effects.Draw(registry, eye, right, up, mask);
+        End3D();
+    }
+
+    private void DrawShadowMap(PresentationRegistry registry, Vector3 eye, Vector3 forward, Vector3 sunDirection)
+    {
+        m_shadow.Aim(eye + forward * (k_shadowRadius * 0.7f), sunDirection, k_shadowRadius);
+        m_shadow.Begin();
+        List<MeshRenderer> renderers = registry.meshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!r.castShadows) continue;
+            EngineMesh? mesh = r.mesh;
+            if (mesh is null || !m_meshes.TryGet(mesh, out RayMesh gpu)) continue;
+            Raylib.DrawMesh(gpu, m_depthMaterial, GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix));
+        }
+        m_shadow.End();
+    }
+
+    private void DrawLit(MeshRenderer r, EngineMaterial? material)
+    {
+        EngineMesh? mesh = r.mesh;
+        if (mesh is null || !m_meshes.TryGet(mesh, out RayMesh gpu)) return;
+        EngineColor color = material?.color ?? EngineColor.white;
+        m_litMaterial.Maps[0].Color = Colors.ToRay(color);
+        m_litMaterial.Maps[0].Texture = m_textures.Get(material?.mainTexture);
+        Vector4 emission = material is null ? Vector4.Zero : Colors.Rgba(material.emissionColor);
+        var surface = new Vector4(r.receiveShadows ? 1f : 0f, material is { unlit: true } ? 1f : 0f, material?.rimStrength ?? 0.25f, 0f);
+        m_lit.SetSurface(emission, surface);
+        Raylib.DrawMesh(gpu, m_litMaterial, GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix));
+    }
+
+    private int GatherPointLights(List<Light> lights)
+    {
+        int n = 0;
+        for (int i = 0; i < lights.Count && n < m_pointPositions.Length; i++)
+        {
+            Light light = lights[i];
+            if (light.type != LightType.Point) continue;
+            Vector3 p = GraphicsSpace.ToGraphics(light.transform.position);
+            m_pointPositions[n] = new Vector4(p, MathF.Max(0.01f, light.range));
+            m_pointColors[n] = new Vector4(Colors.Rgb(light.color) * light.intensity, 1f);
+            n++;
+        }
+        return n;
+    }
+
+    private static void Begin3D(Vector3 eye, Vector3 forward, Vector3 up, EngineCamera camera, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double aspect = (double)width / Math.Max(1, height);
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(camera.fieldOfView * Math.PI / 180.0, aspect,
+            Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.1f, camera.farClipPlane)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + forward, up));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        m_meshes.Dispose();
+        m_textures.Dispose();
+        m_effects.Dispose();
+        m_sky.Dispose();
+        m_shadow.Dispose();
+        m_lit.Dispose();
+        Raylib.UnloadShader(m_depth);
+    }
+}

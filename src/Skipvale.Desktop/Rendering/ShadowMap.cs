@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Skipvale.Desktop.Rendering;
+
+/// <summary>A depth picture of the scene seen from the sun, and the light's view and projection it was drawn with.</summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    private readonly RenderTexture2D m_target;
+
+    public ShadowMap(int size)
+    {
+        this.size = size;
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        // A small colour attachment keeps the frame buffer complete on drivers that want one.
+        uint color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayscale, 1);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        isValid = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        m_target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = color, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+        };
+    }
+
+    public int size { get; }
+
+    public bool isValid { get; }
+
+    public Texture2D depthTexture => m_target.Depth;
+
+    /// <summary>Light view then projection, in the card's column form.</summary>
+    public Matrix4x4 lightViewProjection { get; private set; }
+
+    public Matrix4x4 view { get; private set; }
+
+    public Matrix4x4 projection { get; private set; }
+
+    /// <summary>Chooses the light's view: a box of <paramref name="radius"/> around <paramref name="focus"/> (graphics space), snapped to whole shadow texels so edges do not crawl.</summary>
+    public void Aim(Vector3 focus, Vector3 lightDirection, float radius)
+    {
+        Vector3 dir = Vector3.Normalize(lightDirection);
+        Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        Matrix4x4 rotationOnly = Raymath.MatrixLookAt(Vector3.Zero, dir, up);
+        // Snap the focus in light space.
+        Vector3 inLight = Vector3.Transform(focus, Matrix4x4.Transpose(rotationOnly));
+        float texel = radius * 2f / size;
+        inLight = new Vector3(MathF.Floor(inLight.X / texel) * texel, MathF.Floor(inLight.Y / texel) * texel, inLight.Z);
+        Matrix4x4.Invert(Matrix4x4.Transpose(rotationOnly), out Matrix4x4 back);
+        Vector3 snapped = Vector3.Transform(inLight, back);
+        float depth = radius * 3f;
+        Vector3 eye = snapped - dir * depth;
+        view = Raymath.MatrixLookAt(eye, snapped, up);
+        projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, depth * 2f);
+        lightViewProjection = Raymath.MatrixMultiply(view, projection);
+    }
+
+    public void Begin()
+    {
+        Raylib.BeginTextureMode(m_target);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(m_target.Id);
+        Rlgl.UnloadTexture(m_target.Texture.Id);
+        Rlgl.UnloadTexture(m_target.Depth.Id);
+    }
+}
