@@ -63,6 +63,7 @@ public class PhysicsStepBench
         }
     }
 
+    // One 0.02 s frame runs one physics step; the engine's world is not visible to the benchmarks.
     [Benchmark]
-    public void Step() => World.current.physics.Simulate(0.02f);
+    public void Step() => Skipvale.Engine.Engine.Step(0.02f);
 }

@@ -53,7 +53,7 @@ public partial class Player : Entity<Player>
     public Pickable? pickable { get; protected set; }
 
     /// <summary>Whether the player has health left (hides the engine object's not-destroyed flag).</summary>
-    public new virtual bool isAlive => !health.isEmpty;
+    public virtual bool isAlive => !health.isEmpty;
 
     /// <summary>
     /// Whether there is room above to stand at the original height: a sphere of the capsule's radius

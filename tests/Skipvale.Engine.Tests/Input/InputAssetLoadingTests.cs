@@ -8,7 +8,7 @@ public class InputAssetLoadingTests
     public void ThePlayerControlsLoadAsAnAssetByName()
     {
         Engine.Reset();
-        Content.Initialize();
+        Content.Initialize(Content.FindDefaultRoot());
         var asset = Assets.Load<InputActionAsset>("input/PlayerControls");
         Assert.NotNull(asset);
         Assert.NotNull(asset.FindAction("Jump"));

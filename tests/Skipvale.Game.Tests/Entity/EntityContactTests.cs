@@ -43,6 +43,21 @@ public class EntityContactTests
     }
 
     [Fact]
+    public void While_paused_touched_objects_still_hear_of_the_contact_but_the_state_does_not()
+    {
+        ContactCounter floor = Touching(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f), "Floor");
+        Body body = EntityScene.Body(Vector3.zero);
+        EntityScene.Frame();
+        int stateContacts = body.State<StandState>().log.Count(l => l == "contact Floor");
+        Time.timeScale = 0f;
+
+        EntityScene.Frames(4);
+
+        Assert.Equal(5, floor.calls);
+        Assert.Equal(stateContacts, body.State<StandState>().log.Count(l => l == "contact Floor"));
+    }
+
+    [Fact]
     public void Every_receiver_on_the_touched_object_is_told()
     {
         ContactCounter first = Touching(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
