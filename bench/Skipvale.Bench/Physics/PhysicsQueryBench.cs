@@ -110,6 +110,43 @@ public class PhysicsQueryBench
         return hits;
     }
 
+    [Benchmark(OperationsPerInvoke = Casts)]
+    public int Raycast()
+    {
+        int hits = 0;
+        for (int i = 0; i < Casts; i++)
+            if (PhysicsApi.Raycast(m_origins[i], Vector3.down, out RaycastHit hit, 5f)) hits += hit.collider is null ? 0 : 1;
+        return hits;
+    }
+
+    [Benchmark(OperationsPerInvoke = Casts)]
+    public int CapsuleCast()
+    {
+        int hits = 0;
+        for (int i = 0; i < Casts; i++)
+        {
+            Vector3 o = m_origins[i];
+            if (PhysicsApi.CapsuleCast(o + new Vector3(0f, 0.5f, 0f), o - new Vector3(0f, 0.5f, 0f), 0.5f, Vector3.forward, out RaycastHit hit,
+                    2f, PhysicsApi.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) hits += hit.collider is null ? 0 : 1;
+        }
+        return hits;
+    }
+
+    [Benchmark(OperationsPerInvoke = Overlaps)]
+    public int ComputePenetration()
+    {
+        int n = 0;
+        CharacterController cc = m_movers[0];
+        for (int i = 0; i < Overlaps; i++)
+        {
+            Vector3 o = m_origins[i];
+            int count = PhysicsApi.OverlapCapsuleNonAlloc(o + new Vector3(0f, 0.5f, 0f), o - new Vector3(0f, 0.5f, 0f), 0.4f, m_buffer);
+            if (count > 0 && PhysicsApi.ComputePenetration(cc, o, Quaternion.Identity, m_buffer[0], m_buffer[0].transform.position,
+                    m_buffer[0].transform.rotation, out _, out _)) n++;
+        }
+        return n;
+    }
+
     [Benchmark(OperationsPerInvoke = Overlaps)]
     public int CapsuleOverlap()
     {

@@ -5,7 +5,7 @@ using EngineLoop = Skipvale.Engine.Engine;
 
 namespace Skipvale.Bench.Physics;
 
-/// <summary>One physics step of a level with 500 static colliders, 50 resting and 50 falling bodies, 20 triggers and 10 movers.</summary>
+/// <summary>One frame of one physics step in a level with 500 static colliders, 50 resting and 50 falling bodies, 20 triggers and 10 movers.</summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class PhysicsStepBench
@@ -65,5 +65,5 @@ public class PhysicsStepBench
 
     // One 0.02 s frame runs one physics step; the engine's world is not visible to the benchmarks.
     [Benchmark]
-    public void Step() => Skipvale.Engine.Engine.Step(0.02f);
+    public void Step() => EngineLoop.Step(0.02f);
 }

@@ -37,7 +37,10 @@ public sealed class CharacterController : Collider
 
     internal override bool canAttachToRigidbody => false;
 
-    /// <summary>Moves by <paramref name="motion"/>, sliding along what it hits, and returns what it touched.</summary>
+    /// <summary>
+    /// Moves by <paramref name="motion"/>, sliding along what it hits, and returns what it touched.
+    /// A motion shorter than <see cref="minMoveDistance"/> does nothing and keeps the last move's flags.
+    /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
         if (!isActiveAndEnabled || m_world is null)

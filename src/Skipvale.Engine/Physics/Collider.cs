@@ -7,7 +7,15 @@ namespace Skipvale.Engine;
 /// <summary>
 /// The shape of an object for physics. Colliders follow their object's transform (position,
 /// rotation, scale and parents). A disabled collider, or one on an inactive object, takes part in nothing.
-/// Settings are fields; changes are picked up before the next query or physics step.
+/// Settings are fields; a change is picked up by the next physics step, or by the first query of the
+/// next frame (<see cref="isTrigger"/> and the object's layer count at once).
+/// <para>
+/// Messages, sent to every behaviour of the collider's object (and of its rigid body's object):
+/// a trigger overlapping a collider of a capsule mover or a rigid body, and a rigid body touching a
+/// solid collider, give enter on the first physics step of the overlap or contact, stay on every step
+/// of it (the first one included, after enter), and exit on the first step without it, or at once when
+/// either side is disabled, deactivated or destroyed.
+/// </para>
 /// </summary>
 public abstract class Collider : Behaviour
 {

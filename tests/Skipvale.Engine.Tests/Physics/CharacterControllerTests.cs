@@ -209,3 +209,43 @@ public class CharacterControllerTests
         Assert.Equal(2f, rb.position.Z, 1e-2f);
     }
 }
+
+public class CharacterControllerCornerTests
+{
+    [Fact]
+    public void PushingIntoACornerStopsThereWithoutSinkingIn()
+    {
+        Reset();
+        Floor();
+        BoxCollider east = Box(new Vector3(3f, 1f, 0f), new Vector3(1f, 4f, 10f), "East");
+        BoxCollider north = Box(new Vector3(0f, 1f, 3f), new Vector3(10f, 4f, 1f), "North");
+        CharacterController cc = Mover(Vector3.zero);
+        cc.Move(new Vector3(0f, -0.2f, 0f));
+        for (int i = 0; i < 60; i++) cc.Move(new Vector3(0.3f, -0.05f, 0.2f));
+        Vector3 p = cc.transform.position;
+        Assert.Equal(2.5f - 0.5f - 0.01f, p.X, 5e-3f);
+        Assert.Equal(2.5f - 0.5f - 0.01f, p.Z, 5e-3f);
+        foreach (BoxCollider wall in new[] { east, north })
+            Assert.False(PhysicsApi.ComputePenetration(cc, p, Quaternion.Identity, wall, wall.transform.position, Quaternion.Identity, out _, out _));
+    }
+
+    [Fact]
+    public void WalkingDownAGentleRampStaysGrounded()
+    {
+        Reset();
+        Floor(-20f);
+        Quaternion tilt = Quaternion.AngleAxis(30f, Vector3.right);
+        Box(new Vector3(0f, -0.25f, 0f), new Vector3(6f, 0.5f, 40f), "Ramp", tilt);
+        CharacterController cc = Mover(new Vector3(0f, 2f, -3f));
+        cc.Move(new Vector3(0f, -5f, 0f));
+        Assert.True(cc.isGrounded);
+        float startY = cc.transform.position.Y;
+        for (int i = 0; i < 50; i++)
+        {
+            cc.Move(new Vector3(0f, -0.2f, 0.1f));
+            Assert.True(cc.isGrounded, $"airborne at step {i}");
+        }
+        // 5 units along z on a 30 degree ramp descend about 2.9.
+        Assert.Equal(-5f * MathF.Tan(30f * Mathf.Deg2Rad), cc.transform.position.Y - startY, 0.05f);
+    }
+}

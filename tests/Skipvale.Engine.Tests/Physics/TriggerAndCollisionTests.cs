@@ -177,3 +177,42 @@ public class TriggerAndCollisionTests
         Assert.Equal(1, onLid.collisionEnter);
     }
 }
+
+public class ContactChangeTests
+{
+    [Fact]
+    public void TurningARestingBodyIntoATriggerEndsTheCollisionAndLetsItFallThrough()
+    {
+        Reset();
+        BoxCollider floor = Floor();
+        BoxCollider box = Box(new Vector3(0f, 0.6f, 0f), Vector3.one, "Crate");
+        Body(box);
+        ContactCounter onBox = box.gameObject.AddComponent<ContactCounter>();
+        Steps(50);
+        Assert.Equal(1, onBox.collisionEnter);
+        box.isTrigger = true;
+        Steps(2);
+        Assert.Equal(1, onBox.collisionExit);
+        Assert.Equal(1, onBox.triggerEnter);
+        Assert.Same(floor, onBox.lastTriggerOther);
+        Steps(50);
+        Assert.True(box.transform.position.Y < -2f);
+    }
+
+    [Fact]
+    public void DisablingTheColliderOfABodyEndsItsCollisions()
+    {
+        Reset();
+        BoxCollider floor = Floor();
+        ContactCounter onFloor = floor.gameObject.AddComponent<ContactCounter>();
+        BoxCollider box = Box(new Vector3(0f, 0.6f, 0f), Vector3.one, "Crate");
+        Body(box);
+        Steps(20);
+        Assert.Equal(1, onFloor.collisionEnter);
+        box.enabled = false;
+        Assert.Equal(1, onFloor.collisionExit);
+        Steps(5);
+        Assert.Equal(1, onFloor.collisionExit);
+        Assert.Equal(1, onFloor.collisionEnter);
+    }
+}
