@@ -63,7 +63,6 @@ public class PhysicsStepBench
         }
     }
 
-    // One 0.02 s frame runs one physics step; the engine's world is not visible to the benchmarks.
     [Benchmark]
     public void Step() => EngineLoop.Step(0.02f);
 }

@@ -3,14 +3,15 @@ using Skipvale.Engine;
 
 namespace Tarnwick.Skipvale;
 
-// The entry points of the special moves and interactions; the moves play out in their states.
+// The entry operations of the player's special moves and interactions. Each checks its own
+// conditions and, when they hold, starts the state that plays the move out.
 public partial class Player
 {
     public virtual void Spin()
     {
         PlayerStats s = stats.current;
-        bool canAirSpin = (isGrounded || s.canAirSpin) && airSpinCounter < s.allowedAirSpins;
-        if (!s.canSpin || !canAirSpin || holding || !inputs.GetSpinDown()) return;
+        bool allowed = (isGrounded || s.canAirSpin) && airSpinCounter < s.allowedAirSpins;
+        if (!allowed || !s.canSpin || holding || !inputs.GetSpinDown()) return;
 
         if (!isGrounded) airSpinCounter++;
         states.Change<SpinPlayerState>();
@@ -19,8 +20,7 @@ public partial class Player
 
     public virtual void PickAndThrow()
     {
-        PlayerStats s = stats.current;
-        if (!s.canPickUp || !inputs.GetPickAndDropDown()) return;
+        if (!stats.current.canPickUp || !inputs.GetPickAndDropDown()) return;
 
         if (holding)
         {
@@ -28,7 +28,7 @@ public partial class Player
             return;
         }
 
-        if (CapsuleCast(transform.forward, s.pickDistance, out RaycastHit hit, Physics.DefaultRaycastLayers,
+        if (CapsuleCast(transform.forward, stats.current.pickDistance, out RaycastHit hit, Physics.DefaultRaycastLayers,
                 QueryTriggerInteraction.Ignore) && hit.collider!.TryGetComponent(out Pickable found))
             PickUp(found);
     }
@@ -48,7 +48,7 @@ public partial class Player
     {
         if (!holding) return;
 
-        float force = lateralVelocity.Length() * stats.current.throwVelocityMultiplier;
+        float force = lateralVelocity.magnitude * stats.current.throwVelocityMultiplier;
         pickable?.Release(transform.forward, force);
         pickable = null;
         holding = false;
@@ -78,24 +78,24 @@ public partial class Player
     public virtual void LedgeGrab()
     {
         PlayerStats s = stats.current;
-        if (!s.canLedgeHang || !(velocity.Y < 0f) || holding) return;
+        if (!s.canLedgeHang || velocity.Y >= 0f || holding) return;
         if (!states.ContainsStateOfType(typeof(LedgeHangingPlayerState))) return;
         if (!DetectingLedge(s.ledgeMaxForwardDistance, s.ledgeMaxDownwardDistance, out RaycastHit hit)) return;
-        if (hit.collider is CapsuleCollider or SphereCollider) return;
+        // Curved shapes give no ledge; a capsule mover (another character) is a capsule too.
+        if (hit.collider is CapsuleCollider or SphereCollider or CharacterController) return;
 
-        float ledgeRadius = radius;
-        float ledgeHeight = height;
-        Vector3 ledgeCenter = center;
+        float r = radius;
+        float h = height;
+        Vector3 c = center;
         Vector3 forward = transform.forward;
-        velocity = Vector3.Zero;
+        velocity = Vector3.zero;
 
-        Transform hitTransform = hit.collider!.transform;
-        if (hit.collider.CompareTag(GameTags.Platform)) transform.SetParent(hitTransform, true);
-        else transform.SetParent(null, true);
+        if (hit.collider!.CompareTag(GameTags.Platform))
+            transform.SetParent(hit.transform, true);
+        else
+            transform.SetParent(null, true);
 
-        transform.position = hit.point - forward * (ledgeRadius + s.ledgeMaxForwardDistance) +
-                             Vector3.down * ledgeHeight * 0.5f - ledgeCenter;
-
+        transform.position = hit.point - forward * (r + s.ledgeMaxForwardDistance) + Vector3.down * (h * 0.5f) - c;
         states.Change<LedgeHangingPlayerState>();
         playerEvents.OnLedgeGrabbed.Invoke();
     }
@@ -103,7 +103,7 @@ public partial class Player
     public virtual void Backflip(float force)
     {
         if (!stats.current.canBackflip || holding) return;
-        verticalVelocity = new Vector3(0f, stats.current.backflipJumpHeight, 0f);
+        velocity = velocity with { Y = stats.current.backflipJumpHeight };
         lateralVelocity = -transform.forward * force;
         states.Change<BackflipPlayerState>();
         playerEvents.OnBackflip.Invoke();
@@ -112,9 +112,9 @@ public partial class Player
     public virtual void Dash()
     {
         PlayerStats s = stats.current;
-        bool canAirDash = s.canAirDash && !isGrounded && s.allowedAirDashes > airDashCounter;
-        bool canGroundDash = s.canGroundDash && isGrounded && Time.time - lastDashTime > s.groundDashCoolDown;
-        if (!(canAirDash || canGroundDash) || !inputs.GetDashDown()) return;
+        bool airDash = s.canAirDash && !isGrounded && s.allowedAirDashes > airDashCounter;
+        bool groundDash = s.canGroundDash && isGrounded && Time.time - lastDashTime > s.groundDashCoolDown;
+        if (!(airDash || groundDash) || !inputs.GetDashDown()) return;
 
         if (!isGrounded) airDashCounter++;
         lastDashTime = Time.time;
@@ -123,13 +123,13 @@ public partial class Player
 
     public virtual void SetSkinParent(Transform? parent)
     {
-        if (skin) skin!.SetParent(parent, true);
+        if (skin is not null) skin.SetParent(parent, true);
     }
 
     public virtual void ResetSkinParent()
     {
-        if (!skin) return;
-        skin!.SetParent(transform, true);
+        if (skin is null) return;
+        skin.SetParent(transform, true);
         skin.localPosition = m_skinInitialPosition;
         skin.localRotation = m_skinInitialRotation;
     }
@@ -137,27 +137,26 @@ public partial class Player
     public virtual void WallDrag(Collider other)
     {
         PlayerStats s = stats.current;
-        if (!s.canWallDrag || velocity.Y > 0f || holding) return;
-        if (!other || other.TryGetComponent(out Rigidbody _)) return;
+        if (!s.canWallDrag || velocity.Y > 0f || holding || other.TryGetComponent(out Rigidbody _)) return;
+        if (!CapsuleCast(transform.forward, 0.25f, out RaycastHit hit, s.wallDragLayers, QueryTriggerInteraction.Ignore)) return;
+        // The wall found may not be the collider touched (the floor, on landing); a simulated body is no wall either way.
+        if (hit.collider!.TryGetComponent(out Rigidbody _)) return;
+        if (DetectingLedge(0.25f, height, out _)) return;
 
-        if (CapsuleCast(transform.forward, 0.25f, out RaycastHit hit, s.wallDragLayers, QueryTriggerInteraction.Ignore) &&
-            !DetectingLedge(0.25f, height, out _))
-        {
-            lastWallNormal = hit.normal;
-            states.Change<WallDragPlayerState>();
-        }
+        lastWallNormal = hit.normal;
+        states.Change<WallDragPlayerState>();
     }
 
     public virtual void PushRigidbody(Collider other)
     {
-        if (!other || IsPointUnderStep(other.bounds.max)) return;
-        if (other.TryGetComponent(out Rigidbody body))
-            body.velocity += lateralVelocity * stats.current.pushForce / body.mass * Time.deltaTime;
+        if (IsPointUnderStep(other.bounds.max)) return;
+        if (!other.TryGetComponent(out Rigidbody body)) return;
+        body.velocity += lateralVelocity * stats.current.pushForce / body.mass * Time.deltaTime;
     }
 
     public virtual bool DetectingLedge(float forwardDistance, float downwardDistance, out RaycastHit ledgeHit)
     {
-        Vector3 origin = position + transform.up * height * 0.5f + transform.forward * (radius + forwardDistance);
+        Vector3 origin = position + transform.up * (height * 0.5f) + transform.forward * (radius + forwardDistance);
         return Physics.Raycast(origin, Vector3.down, out ledgeHit, downwardDistance, stats.current.ledgeHangingLayers,
             QueryTriggerInteraction.Ignore);
     }

@@ -1,15 +1,43 @@
+using System.Numerics;
 using Skipvale.Engine;
 
 namespace Tarnwick.Skipvale;
 
-// Placeholder until the player's moveset lands: enters, steps and leaves without doing anything.
+/// <summary>A high backward somersault; it ends with a dead stop on landing.</summary>
 public class BackflipPlayerState : PlayerState
 {
-    protected override void OnEnter(Player player) { }
+    public const float k_lockMovementDuration = 0.25f;
+
+    protected override void OnEnter(Player player)
+    {
+        player.SetJumps(1);
+        player.playerEvents.OnJump.Invoke();
+        if (player.stats.current.backflipLockMovement)
+            player.inputs.LockMovementDirection(k_lockMovementDuration);
+    }
 
     protected override void OnExit(Player player) { }
 
-    protected override void OnStep(Player player) { }
+    protected override void OnStep(Player player)
+    {
+        player.Gravity(player.stats.current.backflipGravity);
+        player.BackflipAcceleration();
 
-    public override void OnContact(Player player, Collider other) { }
+        if (player.isGrounded)
+        {
+            player.lateralVelocity = Vector3.zero;
+            player.states.Change<IdlePlayerState>();
+        }
+        else if (player.velocity.Y < 0f)
+        {
+            player.Spin();
+        }
+    }
+
+    public override void OnContact(Player player, Collider other)
+    {
+        player.PushRigidbody(other);
+        player.WallDrag(other);
+        player.GrabPole(other);
+    }
 }

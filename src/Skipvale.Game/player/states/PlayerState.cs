@@ -1,6 +1,6 @@
 namespace Tarnwick.Skipvale;
 
-/// <summary>The base of every player state.</summary>
+/// <summary>The base of every movement state of the player.</summary>
 public abstract class PlayerState : EntityState<Player>
 {
 }

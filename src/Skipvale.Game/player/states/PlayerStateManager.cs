@@ -1,6 +1,6 @@
 namespace Tarnwick.Skipvale;
 
-/// <summary>The player's state machine, built from the scene's list of full state class names.</summary>
+/// <summary>The player's state machine; its states are named in the scene, the first being the initial one.</summary>
 public class PlayerStateManager : EntityStateManager<Player>
 {
     [ClassTypeName(typeof(PlayerState))]
