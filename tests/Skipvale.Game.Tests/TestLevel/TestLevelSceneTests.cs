@@ -283,4 +283,43 @@ public class TestLevelSceneTests
         Assert.Equal(health - 1, run.player.health.current);
         Assert.True(run.player.position.Z < spikes.Z - 1.5f, $"knocked back to {run.player.position}");
     }
+
+    [Fact]
+    public void Pressing_the_on_screen_jump_button_and_dragging_the_stick_drive_the_player()
+    {
+        TestLevelRun run = TestLevelRun.Load();
+        run.Frames(5);
+        Transform rig = EngineObject.FindObjectOfType<MobileRig>()!.transform;
+        OnScreenButton jump = rig.GetComponentsInChildren<OnScreenButton>().First(b => b.controlName == "buttonSouth");
+        Vector2 button = jump.rectTransform.GetScreenRect().center;
+
+        Mouse.current.SetPosition(button);
+        run.Frames(1);
+        Mouse.current.SetButton(MouseButton.Left, true);
+        run.Frames(3);
+        Mouse.current.SetButton(MouseButton.Left, false);
+        run.Frames(1);
+        Assert.Contains(nameof(FallPlayerState), run.states);
+        Assert.True(run.player.velocity.Y > 0f || run.feet.Y > 0.5f, $"feet at {run.feet}");
+        run.Seconds(1.5f);
+
+        OnScreenStick stick = rig.GetComponentInChildren<OnScreenStick>()!;
+        Vector2 knob = stick.rectTransform.GetScreenRect().center;
+        float startZ = run.player.position.Z;
+        Mouse.current.SetPosition(knob);
+        run.Frames(1);
+        Mouse.current.SetButton(MouseButton.Left, true);
+        run.Frames(1);
+        // Pointer positions run from the top-left, y down: dragging up pushes the stick forward.
+        for (int i = 1; i <= 10; i++)
+        {
+            Mouse.current.SetPosition(knob - new Vector2(0f, 8f * i));
+            run.Frames(1);
+        }
+        run.Seconds(0.5f);
+        Mouse.current.SetButton(MouseButton.Left, false);
+        run.Frames(1);
+
+        Assert.True(run.player.position.Z > startZ + 1f, $"from z = {startZ} to {run.player.position}");
+    }
 }
