@@ -66,6 +66,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             return;
         }
         EndPairsOf(c);
+        WakeTouching(c);
         RemoveShapes(c);
         if (c.m_ownsBody && c.m_body is not null && m_world is not null) m_world.Remove(c.m_body);
         c.m_body = null;
@@ -111,6 +112,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// <summary>(Re)creates the shapes of a collider on the body it belongs to now.</summary>
     private void BuildShapes(Collider c)
     {
+        if (c.m_shapes.Count > 0) WakeTouching(c);
         RemoveShapes(c);
         Rigidbody? previous = c.m_rigidbody;
         Rigidbody? found = c.FindRigidbody();
@@ -189,6 +191,8 @@ internal sealed partial class PhysicsWorld : IDisposable
     private void MoveOwnBody(Collider c)
     {
         JBody body = c.m_body!;
+        // A kinematic proxy stepping away must not leave sleeping bodies hanging in the air.
+        if (c is CharacterController && body.Contacts.Count > 0) WakeTouching(c);
         c.GetBodyPose(out Vector3 position, out Quaternion rotation);
         body.Position = position.J();
         body.Orientation = rotation.J();
@@ -305,8 +309,7 @@ internal sealed partial class PhysicsWorld : IDisposable
                 if (c.m_appliedTrigger != c.isTrigger)
                 {
                     c.m_appliedTrigger = c.isTrigger;
-                    c.m_body?.ClearContactCache();
-                    if (c.m_rigidbody is not null) c.m_rigidbody.m_body?.SetActivationState(true);
+                    WakeTouching(c);
                 }
             }
             Transform t = c.transform;
@@ -341,6 +344,20 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (Vector3.DistanceSquared(position, c.m_relativePosition) > 1e-10f ||
             MathF.Abs(Quaternion.Dot(rotation, c.m_relativeRotation)) < 1f - 1e-7f)
             BuildShapes(c);
+    }
+
+    /// <summary>Wakes the bodies touching a collider's body (they may have to fall or be pushed) and drops its cached contacts.</summary>
+    private static void WakeTouching(Collider c)
+    {
+        JBody? body = c.m_body;
+        if (body is null) return;
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            if (arbiter.Body1.MotionType == MotionType.Dynamic) arbiter.Body1.SetActivationState(true);
+            if (arbiter.Body2.MotionType == MotionType.Dynamic) arbiter.Body2.SetActivationState(true);
+        }
+        if (body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
+        body.ClearContactCache();
     }
 
     // ---------------------------------------------------------------- stepping

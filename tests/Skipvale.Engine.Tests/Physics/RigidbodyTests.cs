@@ -124,3 +124,76 @@ public class RigidbodyTests
         Assert.Equal(new Vector3(5f, 5f, 5f), rb.position);
     }
 }
+
+public class SleepingBodyTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASleepingBodyFallsWhenItsSupportGoesAway(bool byTrigger)
+    {
+        Reset();
+        BoxCollider platform = Box(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f), "Platform");
+        BoxCollider crate = Box(new Vector3(0f, 0.55f, 0f), Vector3.one, "Crate");
+        Rigidbody rb = Body(crate);
+        Steps(300);
+        Assert.True(rb.IsSleeping());
+        if (byTrigger) platform.isTrigger = true;
+        else platform.enabled = false;
+        Steps(30);
+        Assert.True(crate.transform.position.Y < -0.5f, $"y = {crate.transform.position.Y}");
+    }
+
+    [Fact]
+    public void ASleepingBodyWakesWhenItsSupportMoves()
+    {
+        Reset();
+        BoxCollider platform = Box(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f), "Platform");
+        BoxCollider crate = Box(new Vector3(0f, 0.55f, 0f), Vector3.one, "Crate");
+        Rigidbody rb = Body(crate);
+        Steps(300);
+        Assert.True(rb.IsSleeping());
+        platform.transform.position = new Vector3(0f, -3f, 0f);
+        Steps(40);
+        Assert.Equal(-2f, crate.transform.position.Y, 0.1f);
+    }
+}
+
+public class SupportResizeTests
+{
+    [Fact]
+    public void ASleepingBodyFallsWhenItsSupportShrinksAway()
+    {
+        Reset();
+        BoxCollider platform = Box(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f), "Platform");
+        BoxCollider crate = Box(new Vector3(1.5f, 0.55f, 0f), Vector3.one, "Crate");
+        Rigidbody rb = Body(crate);
+        Steps(300);
+        Assert.True(rb.IsSleeping());
+        platform.size = new Vector3(1f, 1f, 1f);
+        Steps(40);
+        Assert.True(crate.transform.position.Y < -0.5f, $"y = {crate.transform.position.Y}");
+    }
+}
+
+public class MoverSupportTests
+{
+    [Fact]
+    public void ABodyRestingOnAMoverFallsWhenTheMoverWalksAway()
+    {
+        Reset();
+        Floor();
+        CharacterController cc = Mover(Vector3.zero);
+        BoxCollider crate = Box(new Vector3(0f, 2.4f, 0f), new Vector3(0.5f, 0.5f, 0.5f), "Crate");
+        Rigidbody rb = Body(crate);
+        Steps(300);
+        Assert.True(crate.transform.position.Y > 2f);
+        for (int i = 0; i < 20; i++)
+        {
+            cc.Move(new Vector3(0.2f, -0.05f, 0f));
+            Steps(1);
+        }
+        Steps(60);
+        Assert.Equal(0.25f, crate.transform.position.Y, 0.05f);
+    }
+}
