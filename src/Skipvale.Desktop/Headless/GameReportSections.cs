@@ -4,10 +4,33 @@ using Tarnwick.Skipvale;
 
 namespace Skipvale.Desktop.Headless;
 
-/// <summary>The parts of a run report that describe the game: the player and the states it went through.</summary>
+/// <summary>The parts of a run report that describe the game: the player, the states it went through, the enemies.</summary>
 internal static class GameReportSections
 {
     public static void Write(Utf8JsonWriter json)
+    {
+        WritePlayer(json);
+        WriteEnemies(json);
+    }
+
+    private static void WriteEnemies(Utf8JsonWriter json)
+    {
+        Enemy[] enemies = EngineObject.FindObjectsOfType<Enemy>();
+        if (enemies.Length == 0) return;
+        json.WriteStartArray("enemies");
+        foreach (Enemy enemy in enemies)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", enemy.name);
+            WriteVector(json, "position", enemy.transform.position);
+            json.WriteString("state", enemy.states?.current?.GetType().Name);
+            if (enemy.health) json.WriteNumber("health", enemy.health.current);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
+
+    private static void WritePlayer(Utf8JsonWriter json)
     {
         Player? player = EngineObject.FindObjectOfType<Player>();
         if (player is null) return;

@@ -33,6 +33,14 @@ public sealed class EnemyTestSceneTests
         Assert.Equal(1, hurt);
         Assert.Equal(0, contacts);
         Assert.Null(enemy.player);
+
+        // Knocked back off the spikes, the player lands and stands; it is not hurt again.
+        EnemyScene.Frames(590);
+        Assert.Equal(2, player.health.current);
+        Assert.Equal(1, hurt);
+        Assert.True(player.isGrounded);
+        Assert.IsType<IdlePlayerState>(player.states.current);
+        Assert.True(player.transform.position.Z < -1.5f, $"at {player.transform.position}");
     }
 
     [Fact]
