@@ -271,4 +271,27 @@ public class PickableTests
         Assert.Null(s.player.pickable);
         Assert.Null(box.transform.parent);
     }
+
+    [Fact]
+    public void A_crate_thrown_by_a_running_player_hurts_the_enemy_it_hits()
+    {
+        MovesetScene s = MovesetScene.Create(Vector3.zero);
+        Pickable box = Box(new Vector3(0f, 0.3f, 1.0f));
+        Skipvale.Enemy enemy = EnemyScene.Enemy(new Vector3(0f, 0f, 9f), [EnemyScene.Idle],
+            configure: go => go.GetComponent<EnemyStatsManager>()!.stats[0].canAttackOnContact = false);
+        s.Step(5);
+        s.Tap("PickAndDrop");
+        Assert.True(s.player.holding);
+
+        s.pad.Stick(0f, 1f);
+        Assert.True(s.StepUntil(() => s.player.lateralVelocity.magnitude > 5.5f, 120));
+        s.Tap("PickAndDrop");
+        s.pad.CenterStick();
+        Assert.False(s.player.holding);
+        Assert.True(Body(box).velocity.magnitude > 5f);
+        int before = enemy.health.current;
+        s.Seconds(1f);
+
+        Assert.Equal(before - 1, enemy.health.current);
+    }
 }
