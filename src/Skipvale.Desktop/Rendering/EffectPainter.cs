@@ -12,7 +12,7 @@ internal sealed class EffectPainter : IDisposable
 
     public EffectPainter()
     {
-        Image image = Raylib.GenImageGradientRadial(32, 32, 0.35f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+        Raylib_cs.Image image = Raylib.GenImageGradientRadial(32, 32, 0.35f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         m_disc = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(m_disc, TextureFilter.Bilinear);

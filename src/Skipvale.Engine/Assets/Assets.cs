@@ -21,6 +21,8 @@ public static class Assets
     {
         RegisterLoader(typeof(Texture2D), ".png", LoadTexture);
         RegisterLoader(typeof(Texture2D), ".jpg", LoadTexture);
+        RegisterLoader(typeof(InputActionAsset), ".json",
+            static (path, name) => InputActionAsset.FromJson(File.ReadAllText(path), name));
     }
 
     /// <summary>

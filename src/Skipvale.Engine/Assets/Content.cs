@@ -18,7 +18,7 @@ public static class Content
     /// </summary>
     public static string root
     {
-        get => s_root ??= Locate();
+        get => s_root ??= FindDefaultRoot();
         set
         {
             string full = Path.GetFullPath(value);
@@ -80,7 +80,8 @@ public static class Content
         return names;
     }
 
-    private static string Locate()
+    /// <summary>The content folder a run uses unless told otherwise: <c>SKIPVALE_CONTENT</c>, else the nearest <c>content</c> above the program.</summary>
+    public static string FindDefaultRoot()
     {
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);

@@ -21,9 +21,6 @@ public abstract class EngineObject
 
     public int GetInstanceID() => m_id;
 
-    /// <summary>True until the object has been destroyed at the end of a frame.</summary>
-    public bool isAlive => !m_destroyed;
-
     public static implicit operator bool(EngineObject? o) => o is not null && !o.m_destroyed;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)

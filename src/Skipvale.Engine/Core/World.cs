@@ -36,7 +36,19 @@ public sealed partial class World
 
     internal static World current => s_current;
 
-    internal static void Replace() => s_current = new World();
+    /// <summary>
+    /// Starts a new world. Every object of the old one reads as destroyed from then on, so
+    /// references kept in static caches (singletons) do not reach into a world that is gone.
+    /// </summary>
+    internal static void Replace()
+    {
+        World old = s_current;
+        foreach (Scene scene in old.m_scenes)
+            foreach (GameObject root in scene.m_roots)
+                DiscardObject(root);
+        foreach (GameObject root in old.m_keepScene.m_roots) DiscardObject(root);
+        s_current = new World();
+    }
 
     /// <summary>The physics world of this engine world.</summary>
     internal PhysicsWorld physics { get; } = new();

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Skipvale.Engine;
 
 /// <summary>
-/// The capsule mover: a y-axis capsule that game code moves with <see cref="Move"/>, sliding along
-/// what it hits. It does not push rigid bodies, but bodies collide with it. Setting the transform's
-/// position directly teleports it without collision.
+/// The capsule mover: an upright capsule (world y) that game code moves with <see cref="Move"/>,
+/// sliding along what it hits. <see cref="center"/> is added to the object's position unrotated and
+/// unscaled. The capsule keeps <see cref="skinWidth"/> away from what it touches. It does not push
+/// rigid bodies, but bodies collide with it. Setting the transform's position directly teleports it
+/// without collision.
 /// </summary>
 public sealed class CharacterController : Collider
 {
@@ -13,11 +15,16 @@ public sealed class CharacterController : Collider
     public float radius = 0.5f;
     public float height = 2f;
     public float skinWidth = 0.08f;
-    /// <summary>Steepest ground, in degrees, the capsule climbs.</summary>
+    /// <summary>Steepest ground, in degrees, the capsule climbs; steeper surfaces block like walls.</summary>
     public float slopeLimit = 45f;
-    /// <summary>Highest step the capsule climbs while moving on the ground.</summary>
+    /// <summary>Highest step the capsule climbs while moving along the ground.</summary>
     public float stepOffset = 0.3f;
+    /// <summary>Moves shorter than this do nothing.</summary>
     public float minMoveDistance = 0.001f;
+
+    private Vector3 m_appliedCenter;
+    private float m_appliedRadius = float.NaN;
+    private float m_appliedHeight = float.NaN;
 
     /// <summary>Whether the bottom of the capsule touched something during the last move.</summary>
     public bool isGrounded { get; private set; }
@@ -28,10 +35,62 @@ public sealed class CharacterController : Collider
     /// <summary>The capsule's velocity over its last move.</summary>
     public Vector3 velocity { get; private set; }
 
-    /// <summary>Moves by <paramref name="motion"/>, sliding along what it hits.</summary>
+    internal override bool canAttachToRigidbody => false;
+
+    /// <summary>
+    /// Moves by <paramref name="motion"/>, sliding along what it hits, and returns what it touched.
+    /// A motion shorter than <see cref="minMoveDistance"/> does nothing and keeps the last move's flags.
+    /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        transform.position += motion;
-        return CollisionFlags.None;
+        if (!isActiveAndEnabled || m_world is null)
+        {
+            Debug.LogWarning($"CharacterController.Move called on an inactive or disabled controller ('{name}').");
+            return CollisionFlags.None;
+        }
+        if (!(motion.LengthSquared() >= minMoveDistance * minMoveDistance) || !float.IsFinite(motion.X + motion.Y + motion.Z))
+        {
+            velocity = Vector3.Zero;
+            return CollisionFlags.None;
+        }
+        Transform t = transform;
+        Vector3 start = t.position;
+        CollisionFlags flags = m_world.MoveCapsule(this, start + center, motion, isGrounded, out Vector3 end);
+        Vector3 pivot = end - center;
+        bool wasSynced = m_world.isSynced;
+        t.position = pivot;
+        m_world.MoveProxy(this);
+        // Only this transform moved: the other colliders need no look.
+        if (wasSynced && t.childCount == 0) m_world.MarkSynced();
+        collisionFlags = flags;
+        isGrounded = (flags & CollisionFlags.Below) != 0;
+        float dt = Time.deltaTime;
+        velocity = dt > 0f ? (pivot - start) / dt : Vector3.Zero;
+        return flags;
+    }
+
+    internal float effectiveRadius => MathF.Max(radius, 1e-3f);
+
+    internal float halfSegment => MathF.Max(height * 0.5f - effectiveRadius, 0f);
+
+    internal override bool TryGetConvex(Vector3 scale, out ConvexDesc desc)
+    {
+        desc = ConvexDesc.Capsule(effectiveRadius, halfSegment, center, Quaternion.Identity);
+        return true;
+    }
+
+    internal override void GetBodyPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = transform.position;
+        rotation = Quaternion.Identity;
+    }
+
+    internal override bool ConsumeSettingsChange()
+    {
+        if (m_appliedCenter == center && m_appliedRadius == radius && m_appliedHeight == height) return false;
+        m_appliedCenter = center;
+        m_appliedRadius = radius;
+        m_appliedHeight = height;
+        return true;
     }
 }

@@ -39,10 +39,12 @@ public sealed class Collision
         }
     }
 
-    internal void SetContacts(ReadOnlySpan<ContactPoint> points)
+    internal void EnsureCapacity(int count)
     {
-        if (m_contacts.Length < points.Length) m_contacts = new ContactPoint[Math.Max(4, points.Length)];
-        points.CopyTo(m_contacts);
-        m_contactCount = points.Length;
+        if (m_contacts.Length < count) Array.Resize(ref m_contacts, Math.Max(4, count));
     }
+
+    internal void SetContact(int index, ContactPoint point) => m_contacts[index] = point;
+
+    internal void SetContactCount(int count) => m_contactCount = count;
 }

@@ -26,6 +26,14 @@ public static class Physics
 
     private static PhysicsWorld world => World.current.physics;
 
+    /// <summary>Back to the defaults; a fresh engine world starts with them.</summary>
+    internal static void ResetSettings()
+    {
+        gravity = new Vector3(0f, -9.81f, 0f);
+        defaultContactOffset = 0.01f;
+        queriesHitTriggers = true;
+    }
+
     /// <summary>Brings the physics shapes up to date with every transform that moved.</summary>
     public static void SyncTransforms() => world.SyncTransforms();
 

@@ -1,59 +1,393 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 
 namespace Skipvale.Engine;
 
-/// <summary>The physics world of an engine world: colliders, bodies and their contacts.</summary>
-internal sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The physics world of an engine world. Jitter holds every live collider: static ones on static
+/// bodies, rigid bodies' colliders on their body, capsule movers on kinematic proxies. Before each
+/// query and step the shapes catch up with transforms that moved and settings that changed.
+/// </summary>
+internal sealed partial class PhysicsWorld : IDisposable
 {
+    private JWorld? m_world;
+    private readonly List<Collider> m_colliders = new(256);
+    private readonly List<Rigidbody> m_bodies = new(64);
+    private readonly Dictionary<ulong, Collider> m_shapeOwners = new(512);
+    private readonly List<Collider> m_scratchColliders = new(16);
+    private int m_syncedGlobalVersion = int.MinValue;
+    private int m_settingsFrame = -1;
+    private bool m_disposed;
+
+    public PhysicsWorld() => Physics.ResetSettings();
+
+    internal JWorld jitter => m_world ??= CreateWorld();
+
+    internal int colliderCount => m_colliders.Count;
+
+    private JWorld CreateWorld()
+    {
+        var world = new JWorld();
+        world.AllowDeactivation = true;
+        world.BroadPhaseFilter = new PairFilter(this);
+        world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
+        world.Gravity = Physics.gravity.J();
+        world.SolverIterations = (8, 4);
+        return world;
+    }
+
+    internal Collider? OwnerOf(RigidBodyShape shape) => m_shapeOwners.GetValueOrDefault(shape.ShapeId);
+
+    internal bool TryGetOwner(ulong shapeId, out Collider collider) => m_shapeOwners.TryGetValue(shapeId, out collider!);
+
+    // ---------------------------------------------------------------- colliders
+
+    internal void Register(Collider c)
+    {
+        if (m_disposed || c.m_world is not null) return;
+        c.m_world = this;
+        c.m_index = m_colliders.Count;
+        m_colliders.Add(c);
+        c.ConsumeSettingsChange();
+        c.m_appliedTrigger = c.isTrigger;
+        c.m_rigidbody = null;
+        BuildShapes(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!ReferenceEquals(c.m_world, this)) return;
+        if (m_disposed)
+        {
+            ForgetCollider(c);
+            return;
+        }
+        EndPairsOf(c);
+        WakeTouching(c);
+        RemoveShapes(c);
+        if (c.m_ownsBody && c.m_body is not null && m_world is not null) m_world.Remove(c.m_body);
+        c.m_body = null;
+        c.m_ownsBody = false;
+        Rigidbody? rb = c.m_rigidbody;
+        c.m_rigidbody = null;
+        int index = c.m_index;
+        int last = m_colliders.Count - 1;
+        if (index >= 0 && index <= last && ReferenceEquals(m_colliders[index], c))
+        {
+            Collider moved = m_colliders[last];
+            m_colliders[index] = moved;
+            moved.m_index = index;
+            m_colliders.RemoveAt(last);
+        }
+        c.m_index = -1;
+        c.m_world = null;
+        if (rb is not null && rb.m_body is not null) rb.RecomputeMass();
+    }
+
+    private static void ForgetCollider(Collider c)
+    {
+        c.m_shapes.Clear();
+        c.m_body = null;
+        c.m_ownsBody = false;
+        c.m_rigidbody = null;
+        c.m_index = -1;
+        c.m_world = null;
+    }
+
+    private void RemoveShapes(Collider c)
+    {
+        JBody? body = c.m_body;
+        for (int i = 0; i < c.m_shapes.Count; i++)
+        {
+            RigidBodyShape shape = c.m_shapes[i];
+            m_shapeOwners.Remove(shape.ShapeId);
+            if (body is not null && shape.RigidBody == body) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        c.m_shapes.Clear();
+    }
+
+    /// <summary>(Re)creates the shapes of a collider on the body it belongs to now.</summary>
+    private void BuildShapes(Collider c)
+    {
+        if (c.m_shapes.Count > 0) WakeTouching(c);
+        RemoveShapes(c);
+        Rigidbody? previous = c.m_rigidbody;
+        Rigidbody? found = c.FindRigidbody();
+        if (found is not null && found.m_body is null) found = null;
+        if (!ReferenceEquals(found, previous))
+        {
+            EndPairsOf(c);
+            if (previous is not null)
+            {
+                c.m_body = null;
+                c.m_ownsBody = false;
+            }
+            c.m_rigidbody = found;
+        }
+        Transform t = c.transform;
+        Vector3 scale = t.lossyScale;
+        Rigidbody? rb = c.m_rigidbody;
+        if (rb is not null && rb.m_body is not null)
+        {
+            if (c.m_ownsBody && c.m_body is not null) jitter.Remove(c.m_body);
+            c.m_ownsBody = false;
+            c.m_body = rb.m_body;
+            RelativePose(c, rb, out c.m_relativePosition, out c.m_relativeRotation);
+            c.CreateShapes(scale, c.m_relativePosition, c.m_relativeRotation, c.m_shapes);
+        }
+        else
+        {
+            if (!c.m_ownsBody || c.m_body is null)
+            {
+                JBody body = jitter.CreateRigidBody();
+                body.Tag = c;
+                if (c is CharacterController)
+                {
+                    body.MotionType = MotionType.Kinematic;
+                    body.AffectedByGravity = false;
+                }
+                else body.MotionType = MotionType.Static;
+                c.m_body = body;
+                c.m_ownsBody = true;
+            }
+            c.GetBodyPose(out Vector3 position, out Quaternion rotation);
+            c.m_body.Position = position.J();
+            c.m_body.Orientation = rotation.J();
+            c.CreateShapes(scale, Vector3.Zero, Quaternion.Identity, c.m_shapes);
+        }
+        JBody target = c.m_body!;
+        for (int i = 0; i < c.m_shapes.Count; i++)
+        {
+            RigidBodyShape shape = c.m_shapes[i];
+            target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            m_shapeOwners[shape.ShapeId] = c;
+        }
+        c.m_syncedScale = scale;
+        c.m_syncedVersion = t.version;
+        c.m_syncedParent = t.parent;
+        if (rb is not null && rb.m_body is not null) rb.RecomputeMass();
+        if (previous is not null && !ReferenceEquals(previous, rb) && previous.m_body is not null) previous.RecomputeMass();
+    }
+
+    private static void RelativePose(Collider c, Rigidbody rb, out Vector3 position, out Quaternion rotation)
+    {
+        Transform ct = c.transform;
+        Transform bt = rb.transform;
+        if (ReferenceEquals(ct, bt))
+        {
+            position = Vector3.Zero;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        Quaternion inverse = Quaternion.Inverse(bt.rotation);
+        position = Vector3.Transform(ct.position - bt.position, inverse);
+        rotation = Quaternion.Normalize(inverse * ct.rotation);
+    }
+
+    /// <summary>Moves a collider's own body to its transform.</summary>
+    private void MoveOwnBody(Collider c)
+    {
+        JBody body = c.m_body!;
+        // A kinematic proxy stepping away must not leave sleeping bodies hanging in the air.
+        if (c is CharacterController && body.Contacts.Count > 0) WakeTouching(c);
+        c.GetBodyPose(out Vector3 position, out Quaternion rotation);
+        body.Position = position.J();
+        body.Orientation = rotation.J();
+        RefreshTree(c);
+    }
+
+    /// <summary>Brings the tree entries of a collider's shapes up to date after its body moved outside a step.</summary>
+    internal void RefreshTree(Collider c)
+    {
+        if (m_world is null) return;
+        var tree = m_world.DynamicTree;
+        for (int i = 0; i < c.m_shapes.Count; i++)
+        {
+            RigidBodyShape shape = c.m_shapes[i];
+            shape.UpdateWorldBoundingBox(0f);
+            tree.Update(shape);
+        }
+    }
+
+    // ---------------------------------------------------------------- rigid bodies
+
+    internal void Register(Rigidbody rb)
+    {
+        if (m_disposed || rb.m_body is not null) return;
+        JBody body = jitter.CreateRigidBody();
+        body.Tag = rb;
+        rb.m_body = body;
+        rb.m_world = this;
+        rb.m_index = m_bodies.Count;
+        m_bodies.Add(rb);
+        rb.ApplyToBody(true);
+        AdoptColliders(rb);
+        rb.RecomputeMass();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        JBody? body = rb.m_body;
+        if (body is null) return;
+        if (m_disposed)
+        {
+            rb.m_body = null;
+            rb.m_world = null;
+            rb.m_index = -1;
+            return;
+        }
+        rb.CaptureFromBody();
+        // Its colliders go back to bodies of their own (or to a rigid body further up).
+        m_scratchColliders.Clear();
+        for (int i = 0; i < m_colliders.Count; i++)
+            if (ReferenceEquals(m_colliders[i].m_rigidbody, rb)) m_scratchColliders.Add(m_colliders[i]);
+        rb.m_body = null;
+        for (int i = 0; i < m_scratchColliders.Count; i++)
+        {
+            BuildShapes(m_scratchColliders[i]);
+        }
+        m_scratchColliders.Clear();
+        m_world?.Remove(body);
+        int index = rb.m_index;
+        int last = m_bodies.Count - 1;
+        if (index >= 0 && index <= last && ReferenceEquals(m_bodies[index], rb))
+        {
+            Rigidbody moved = m_bodies[last];
+            m_bodies[index] = moved;
+            moved.m_index = index;
+            m_bodies.RemoveAt(last);
+        }
+        rb.m_index = -1;
+        rb.m_world = null;
+    }
+
+    private void AdoptColliders(Rigidbody rb)
+    {
+        Collider[] found = rb.GetComponentsInChildren<Collider>();
+        foreach (Collider c in found)
+        {
+            if (!ReferenceEquals(c.m_world, this) || !c.canAttachToRigidbody) continue;
+            if (!ReferenceEquals(c.FindRigidbody(), rb)) continue;
+            BuildShapes(c);
+        }
+    }
+
+    // ---------------------------------------------------------------- syncing
+
+    /// <summary>Catches up before a query: transforms that moved, and (once a frame) changed settings.</summary>
+    internal void SyncForQuery()
+    {
+        bool settings = Time.frameCount != m_settingsFrame;
+        if (!settings && Transform.globalVersion == m_syncedGlobalVersion) return;
+        Sync(settings);
+    }
+
+    internal bool isSynced => Transform.globalVersion == m_syncedGlobalVersion;
+
+    internal void MarkSynced() => m_syncedGlobalVersion = Transform.globalVersion;
+
+    /// <summary>Catches up with every change.</summary>
+    internal void SyncTransforms() => Sync(true);
+
+    private void Sync(bool settings)
+    {
+        if (settings) m_settingsFrame = Time.frameCount;
+        for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].SyncFromTransform(settings);
+        for (int i = 0; i < m_colliders.Count; i++)
+        {
+            Collider c = m_colliders[i];
+            if (settings)
+            {
+                if (c.ConsumeSettingsChange())
+                {
+                    BuildShapes(c);
+                    continue;
+                }
+                if (c.m_appliedTrigger != c.isTrigger)
+                {
+                    c.m_appliedTrigger = c.isTrigger;
+                    WakeTouching(c);
+                }
+            }
+            Transform t = c.transform;
+            if (t.version == c.m_syncedVersion) continue;
+            SyncPose(c, t);
+        }
+        m_syncedGlobalVersion = Transform.globalVersion;
+    }
+
+    private void SyncPose(Collider c, Transform t)
+    {
+        c.m_syncedVersion = t.version;
+        if (!ReferenceEquals(t.parent, c.m_syncedParent))
+        {
+            BuildShapes(c);
+            return;
+        }
+        Vector3 scale = t.lossyScale;
+        if (scale != c.m_syncedScale)
+        {
+            BuildShapes(c);
+            return;
+        }
+        Rigidbody? body = c.m_rigidbody;
+        if (body is null)
+        {
+            MoveOwnBody(c);
+            return;
+        }
+        if (ReferenceEquals(t, body.transform)) return;
+        RelativePose(c, body, out Vector3 position, out Quaternion rotation);
+        if (Vector3.DistanceSquared(position, c.m_relativePosition) > 1e-10f ||
+            MathF.Abs(Quaternion.Dot(rotation, c.m_relativeRotation)) < 1f - 1e-7f)
+            BuildShapes(c);
+    }
+
+    /// <summary>Wakes the bodies touching a collider's body (they may have to fall or be pushed) and drops its cached contacts.</summary>
+    private static void WakeTouching(Collider c)
+    {
+        JBody? body = c.m_body;
+        if (body is null) return;
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            if (arbiter.Body1.MotionType == MotionType.Dynamic) arbiter.Body1.SetActivationState(true);
+            if (arbiter.Body2.MotionType == MotionType.Dynamic) arbiter.Body2.SetActivationState(true);
+        }
+        if (body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
+        body.ClearContactCache();
+    }
+
+    // ---------------------------------------------------------------- stepping
+
     /// <summary>One physics step: bodies move, then triggers and collisions report.</summary>
     public void Simulate(float deltaTime)
     {
-    }
-
-    public void SyncTransforms() { }
-
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
-        QueryTriggerInteraction q)
-    {
-        hit = default;
-        return false;
-    }
-
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
-        int layerMask, QueryTriggerInteraction q)
-    {
-        hit = default;
-        return false;
-    }
-
-    public bool CapsuleCast(Vector3 p1, Vector3 p2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
-        int layerMask, QueryTriggerInteraction q)
-    {
-        hit = default;
-        return false;
-    }
-
-    public int OverlapSphere(Vector3 c, float r, Collider[] results, int layerMask, QueryTriggerInteraction q) => 0;
-
-    public int OverlapCapsule(Vector3 p0, Vector3 p1, float r, Collider[] results, int layerMask, QueryTriggerInteraction q) => 0;
-
-    public int OverlapBox(Vector3 c, Vector3 h, Quaternion o, Collider[] results, int layerMask, QueryTriggerInteraction q) => 0;
-
-    public Collider[] OverlapSphereAll(Vector3 c, float r, int layerMask, QueryTriggerInteraction q) => [];
-
-    public bool CheckSphere(Vector3 c, float r, int layerMask, QueryTriggerInteraction q) => false;
-
-    public bool CheckCapsule(Vector3 a, Vector3 b, float r, int layerMask, QueryTriggerInteraction q) => false;
-
-    public bool ComputePenetration(Collider a, Vector3 pa, Quaternion ra, Collider b, Vector3 pb, Quaternion rb,
-        out Vector3 direction, out float distance)
-    {
-        direction = default;
-        distance = 0f;
-        return false;
+        if (m_disposed || deltaTime <= 0f) return;
+        if (m_colliders.Count == 0 && m_bodies.Count == 0) return;
+        SyncTransforms();
+        JWorld world = jitter;
+        world.Gravity = Physics.gravity.J();
+        for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].BeforeStep(deltaTime);
+        world.Step(deltaTime, false);
+        for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].AfterStep();
+        // Transforms written by bodies are ours: mark their colliders as synced.
+        Sync(false);
+        UpdateCollisions();
+        UpdateTriggers();
     }
 
     public void Dispose()
     {
+        if (m_disposed) return;
+        m_disposed = true;
+        m_world?.Dispose();
+        m_world = null;
+        m_colliders.Clear();
+        m_bodies.Clear();
+        m_shapeOwners.Clear();
+        ClearPairs();
     }
 }

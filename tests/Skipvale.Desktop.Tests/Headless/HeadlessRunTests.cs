@@ -29,6 +29,44 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void ScriptedInputFileDrivesActionsAndABrokenOneStopsTheRun()
+    {
+        string good = Path.Combine(m_dir, "good.json");
+        File.WriteAllText(good, """[ { "frame": 1, "action": "Jump", "value": true } ]""");
+        Assert.Equal(0, HeadlessRunner.Run(new LaunchOptions
+        {
+            headless = true, scene = "TinyScene", frames = 3, inputFile = good, dataDir = Path.Combine(m_dir, "data"),
+        }));
+
+        string bad = Path.Combine(m_dir, "bad.json");
+        File.WriteAllText(bad, "[ { \"frame\": \"soon\" } ]");
+        Assert.Equal(1, HeadlessRunner.Run(new LaunchOptions
+        {
+            headless = true, scene = "TinyScene", frames = 3, inputFile = bad, reportFile = Report, dataDir = Path.Combine(m_dir, "data"),
+        }));
+        Assert.Contains("bad.json", File.ReadAllText(Report));
+    }
+
+    [Fact]
+    public void EnemyTestSceneReportShowsThePlayerHurtAndTheEnemyOnItsRoute()
+    {
+        int code = HeadlessRunner.Run(new LaunchOptions
+        {
+            headless = true, scene = "EnemyTestScene", frames = 600, reportFile = Report, dataDir = Path.Combine(m_dir, "data"),
+        });
+
+        Assert.Equal(0, code);
+        using JsonDocument report = JsonDocument.Parse(File.ReadAllText(Report));
+        JsonElement player = report.RootElement.GetProperty("player");
+        Assert.Equal(2, player.GetProperty("health").GetInt32());
+        Assert.Equal("HurtPlayerState", player.GetProperty("states")[0].GetString());
+        JsonElement enemy = report.RootElement.GetProperty("enemies")[0];
+        Assert.Equal("WaypointEnemyState", enemy.GetProperty("state").GetString());
+        double x = enemy.GetProperty("position")[0].GetDouble(), z = enemy.GetProperty("position")[2].GetDouble();
+        Assert.True(Math.Abs(x - -3) + Math.Abs(z - 11) > 2, "the enemy has left its starting place along the route");
+    }
+
+    [Fact]
     public void UnknownSceneFailsWithTheReasonInTheReport()
     {
         int code = HeadlessRunner.Run(new LaunchOptions

@@ -16,7 +16,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     private Probe Render()
     {
         string shot = Path.Combine(m_dir, "shots", "showcase.png");
-        WindowProcess.Result result = WindowProcess.Run(shot, "--scene", "ShowcaseScene", "--frames", "45", "--data-dir", Path.Combine(m_dir, "data"));
+        WindowProcess.Result result = WindowProcess.Run(shot, ["--scene", "ShowcaseScene", "--frames", "45", "--data-dir", Path.Combine(m_dir, "data")]);
         Assert.True(result.exitCode == 0, $"exit code {result.exitCode}:\n{result.output}");
         Assert.NotNull(result.screenshot);
         Skipvale.Engine.Texture2D picture = result.screenshot!;

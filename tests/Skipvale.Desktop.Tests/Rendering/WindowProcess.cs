@@ -13,9 +13,20 @@ internal static class WindowProcess
 
     public sealed record Result(int exitCode, string output, Skipvale.Engine.Texture2D? screenshot);
 
-    public static Result Run(string screenshotPath, params string[] args)
+    /// <summary>Runs the program with <paramref name="args"/>; <paramref name="contentRoot"/>, when given, replaces its content folder.</summary>
+    public static Result Run(string screenshotPath, string[] args, string? contentRoot = null)
     {
         Assert.True(xvfbRun is not null, "xvfb-run is needed for the window tests (apt-get install -y xvfb libgl1-mesa-dri).");
+        Result result = RunOnce(screenshotPath, args, contentRoot);
+        // xvfb-run -a picks a free display number without a lock, so a run started at the same moment elsewhere can take it first.
+        for (int retry = 0; retry < 2 && result.exitCode != 0 && result.output.Contains("Xvfb failed to start", StringComparison.Ordinal); retry++)
+            result = RunOnce(screenshotPath, args, contentRoot);
+        return result;
+    }
+
+    private static Result RunOnce(string screenshotPath, string[] args, string? contentRoot)
+    {
+        if (File.Exists(screenshotPath)) File.Delete(screenshotPath);
         string program = Path.Combine(AppContext.BaseDirectory, "Skipvale.Desktop.dll");
         var start = new ProcessStartInfo(xvfbRun!)
         {
@@ -23,6 +34,7 @@ internal static class WindowProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (contentRoot is not null) start.Environment["SKIPVALE_CONTENT"] = contentRoot;
         foreach (string a in (string[])["-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", program]) start.ArgumentList.Add(a);
         foreach (string a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--screenshot");

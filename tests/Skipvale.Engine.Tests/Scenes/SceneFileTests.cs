@@ -193,8 +193,9 @@ public sealed class SceneFileTests
         using var content = new ContentFolder();
         string repoContent = FindRepositoryContent();
         Content.Initialize(repoContent);
-        Assert.Equal("TinyScene", SceneManager.GetSceneNameByBuildIndex(0));
-        SceneManager.LoadScene(0);
+        int index = SceneManager.GetBuildIndexByName("TinyScene");
+        Assert.True(index >= 0, "the tiny scene is in the scene list");
+        SceneManager.LoadScene(index);
         Engine.Run(120);
         Assert.Equal("", ContentFolder.Errors());
         Assert.Equal("Idle", GameObject.Find("Spinner")!.GetComponent<Animator>()!.currentState);

@@ -1,0 +1,37 @@
+using Skipvale.Engine;
+using Tarnwick.Skipvale;
+
+namespace Skipvale.Desktop.Headless;
+
+/// <summary>Records the states the scene's player passes through, in order, for the run report.</summary>
+internal static class PlayerStateRecorder
+{
+    private static readonly List<string> s_states = new();
+    private static EntityStateManager<Player>? s_watched;
+
+    public static IReadOnlyList<string> states => s_states;
+
+    public static void Reset()
+    {
+        s_states.Clear();
+        s_watched = null;
+    }
+
+    /// <summary>Starts watching the player once there is one; call after every frame.</summary>
+    public static void Watch()
+    {
+        if (s_watched) return;
+        Player? player = EngineObject.FindObjectOfType<Player>();
+        if (player is null || player.states is null) return;
+        EntityStateManager<Player> manager = player.states;
+        s_watched = manager;
+        manager.events.onChange.AddListener(() => Note(manager));
+        if (s_states.Count == 0) Note(manager);
+    }
+
+    private static void Note(EntityStateManager<Player> manager)
+    {
+        string? name = manager.current?.GetType().Name;
+        if (name is not null) s_states.Add(name);
+    }
+}

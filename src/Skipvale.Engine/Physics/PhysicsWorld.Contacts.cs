@@ -1,0 +1,336 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Skipvale.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>Two colliders that touch (solid contact) or overlap (trigger), ordered by instance id.</summary>
+    private sealed class Pair
+    {
+        public Collider a = null!;
+        public Collider b = null!;
+        public long key;
+        public int stamp;
+        public bool entered;
+        public bool removed;
+        public readonly Collision forA = new();
+        public readonly Collision forB = new();
+        public ContactPoint[] points = new ContactPoint[4];
+        public int pointCount;
+    }
+
+    private readonly struct PairEvent(Pair pair, ContactPhase phase)
+    {
+        public readonly Pair pair = pair;
+        public readonly ContactPhase phase = phase;
+    }
+
+    private readonly Dictionary<long, Pair> m_collisionPairs = new(64);
+    private readonly Dictionary<long, Pair> m_triggerPairs = new(64);
+    private readonly List<PairEvent> m_events = new(64);
+    private readonly Stack<Pair> m_pairPool = new();
+    private int m_stamp;
+
+    private static long PairKey(Collider x, Collider y)
+    {
+        int a = x.GetInstanceID(), b = y.GetInstanceID();
+        if (a > b) (a, b) = (b, a);
+        return ((long)a << 32) | (uint)b;
+    }
+
+    private Pair GetPair(Dictionary<long, Pair> pairs, Collider x, Collider y, out bool created)
+    {
+        long key = PairKey(x, y);
+        if (pairs.TryGetValue(key, out Pair? pair))
+        {
+            created = false;
+            return pair;
+        }
+        pair = m_pairPool.Count > 0 ? m_pairPool.Pop() : new Pair();
+        bool xFirst = x.GetInstanceID() <= y.GetInstanceID();
+        pair.a = xFirst ? x : y;
+        pair.b = xFirst ? y : x;
+        pair.key = key;
+        pair.entered = false;
+        pair.removed = false;
+        pair.stamp = 0;
+        pair.pointCount = 0;
+        pairs.Add(key, pair);
+        created = true;
+        return pair;
+    }
+
+    private void Recycle(Pair pair)
+    {
+        pair.a = null!;
+        pair.b = null!;
+        pair.forA.collider = null!;
+        pair.forB.collider = null!;
+        m_pairPool.Push(pair);
+    }
+
+    // ---------------------------------------------------------------- collisions
+
+    private void UpdateCollisions()
+    {
+        if (m_world is null) return;
+        int stamp = ++m_stamp;
+        var raw = m_world.RawData;
+        ScanContacts(raw.ActiveContacts, stamp);
+        ScanContacts(raw.InactiveContacts, stamp);
+        m_events.Clear();
+        foreach (Pair pair in m_collisionPairs.Values)
+        {
+            if (pair.stamp == stamp)
+            {
+                // Stay comes on every step of the contact, the first one included (after enter).
+                if (!pair.entered) m_events.Add(new PairEvent(pair, ContactPhase.Enter));
+                m_events.Add(new PairEvent(pair, ContactPhase.Stay));
+                pair.entered = true;
+                FillCollisions(pair);
+            }
+            else m_events.Add(new PairEvent(pair, ContactPhase.Exit));
+        }
+        for (int i = 0; i < m_events.Count; i++)
+        {
+            PairEvent e = m_events[i];
+            if (e.phase != ContactPhase.Exit) continue;
+            m_collisionPairs.Remove(e.pair.key);
+            e.pair.removed = true;
+            e.pair.pointCount = 0;
+            FillCollisions(e.pair);
+        }
+        DispatchCollisions();
+    }
+
+    private void ScanContacts(Span<ContactData> contacts, int stamp)
+    {
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData cd = ref contacts[i];
+            uint usage = cd.UsageMask & ContactData.MaskContactAll;
+            if (usage == 0) continue;
+            if (!m_shapeOwners.TryGetValue(cd.Key.Key1, out Collider? c1) || !m_shapeOwners.TryGetValue(cd.Key.Key2, out Collider? c2))
+                continue;
+            if (ReferenceEquals(c1, c2) || c1.isTrigger || c2.isTrigger) continue;
+            if (c1 is CharacterController || c2 is CharacterController) continue;
+            Pair pair = GetPair(m_collisionPairs, c1, c2, out _);
+            if (pair.stamp != stamp)
+            {
+                pair.stamp = stamp;
+                pair.pointCount = 0;
+            }
+            bool c1First = ReferenceEquals(pair.a, c1);
+            JVector origin = cd.Body1.Data.Position;
+            AddPoint(pair, ref cd.Contact0, usage & ContactData.MaskContact0, origin, c1First);
+            AddPoint(pair, ref cd.Contact1, usage & ContactData.MaskContact1, origin, c1First);
+            AddPoint(pair, ref cd.Contact2, usage & ContactData.MaskContact2, origin, c1First);
+            AddPoint(pair, ref cd.Contact3, usage & ContactData.MaskContact3, origin, c1First);
+        }
+    }
+
+    private static void AddPoint(Pair pair, ref ContactData.Contact contact, uint used, JVector origin, bool c1First)
+    {
+        if (used == 0) return;
+        if (pair.pointCount == pair.points.Length) Array.Resize(ref pair.points, pair.points.Length * 2);
+        Vector3 point = (origin.V() + contact.RelativePosition1.V());
+        // Jitter's normal points from the first shape to the second; keep it as "from a towards b".
+        Vector3 normal = contact.Normal.V();
+        if (!c1First) normal = -normal;
+        pair.points[pair.pointCount++] = new ContactPoint(point, normal, 0f);
+    }
+
+    private static Vector3 BodyVelocity(Collider c) => c.m_rigidbody is null ? Vector3.Zero : c.m_rigidbody.preStepVelocity;
+
+    private static void FillCollisions(Pair pair)
+    {
+        Vector3 va = BodyVelocity(pair.a), vb = BodyVelocity(pair.b);
+        Collision forA = pair.forA, forB = pair.forB;
+        forA.collider = pair.b;
+        forA.relativeVelocity = vb - va;
+        forB.collider = pair.a;
+        forB.relativeVelocity = va - vb;
+        int n = pair.pointCount;
+        forA.EnsureCapacity(n);
+        forB.EnsureCapacity(n);
+        for (int i = 0; i < n; i++)
+        {
+            ContactPoint p = pair.points[i];
+            // Each side sees the normal pointing from the other collider towards itself.
+            forA.SetContact(i, new ContactPoint(p.point, -p.normal, p.separation));
+            forB.SetContact(i, p);
+        }
+        forA.SetContactCount(n);
+        forB.SetContactCount(n);
+    }
+
+    private void DispatchCollisions()
+    {
+        // Callbacks may end pairs (disabling colliders) or start steps of their own; work on a copy of the list.
+        int count = m_events.Count;
+        for (int i = 0; i < count && i < m_events.Count; i++)
+        {
+            PairEvent e = m_events[i];
+            Pair pair = e.pair;
+            if (e.phase != ContactPhase.Exit && pair.removed) continue;
+            Collider a = pair.a, b = pair.b;
+            if (a is null || b is null) continue;
+            PhysicsMessages.Collision(a, e.phase, pair.forA);
+            if (e.phase != ContactPhase.Exit && pair.removed) continue;
+            PhysicsMessages.Collision(b, e.phase, pair.forB);
+        }
+        for (int i = 0; i < count && i < m_events.Count; i++)
+            if (m_events[i].phase == ContactPhase.Exit) Recycle(m_events[i].pair);
+        m_events.Clear();
+    }
+
+    // ---------------------------------------------------------------- triggers
+
+    private void UpdateTriggers()
+    {
+        if (m_world is null) return;
+        int stamp = ++m_stamp;
+        DynamicTree tree = m_world.DynamicTree;
+        for (int i = 0; i < m_colliders.Count; i++)
+        {
+            Collider t = m_colliders[i];
+            if (!t.isTrigger || t.m_shapes.Count == 0) continue;
+            JBoundingBox box = t.m_shapes[0].WorldBoundingBox;
+            for (int s = 1; s < t.m_shapes.Count; s++)
+            {
+                JBoundingBox other = t.m_shapes[s].WorldBoundingBox;
+                box = JBoundingBox.CreateMerged(box, other);
+            }
+            m_candidates.Clear();
+            var sink = new CandidateSink(m_candidates);
+            tree.Query(ref sink, box);
+            for (int k = 0; k < m_candidates.Count; k++)
+            {
+                if (m_candidates[k] is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? c)) continue;
+                if (ReferenceEquals(c, t)) continue;
+                if (!t.isTriggerActivator && !c.isTriggerActivator) continue;
+                if (t.m_rigidbody is not null && ReferenceEquals(t.m_rigidbody, c.m_rigidbody)) continue;
+                // Two triggers find each other; the one with the lower id reports.
+                if (c.isTrigger && c.GetInstanceID() < t.GetInstanceID()) continue;
+                if (m_triggerPairs.TryGetValue(PairKey(t, c), out Pair? known) && known.stamp == stamp) continue;
+                if (!ShapesOverlap(t, shape)) continue;
+                Pair pair = GetPair(m_triggerPairs, t, c, out _);
+                pair.stamp = stamp;
+            }
+        }
+        m_candidates.Clear();
+        m_events.Clear();
+        foreach (Pair pair in m_triggerPairs.Values)
+        {
+            if (pair.stamp == stamp)
+            {
+                if (!pair.entered) m_events.Add(new PairEvent(pair, ContactPhase.Enter));
+                m_events.Add(new PairEvent(pair, ContactPhase.Stay));
+                pair.entered = true;
+            }
+            else m_events.Add(new PairEvent(pair, ContactPhase.Exit));
+        }
+        for (int i = 0; i < m_events.Count; i++)
+        {
+            PairEvent e = m_events[i];
+            if (e.phase != ContactPhase.Exit) continue;
+            m_triggerPairs.Remove(e.pair.key);
+            e.pair.removed = true;
+        }
+        DispatchTriggers();
+    }
+
+    private static bool ShapesOverlap(Collider trigger, RigidBodyShape other)
+    {
+        JVector otherPosition = other.RigidBody.Position;
+        JQuaternion otherOrientation = other.RigidBody.Orientation;
+        for (int s = 0; s < trigger.m_shapes.Count; s++)
+        {
+            RigidBodyShape mine = trigger.m_shapes[s];
+            JBoundingBox a = mine.WorldBoundingBox, b = other.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(a, b)) continue;
+            JVector position = mine.RigidBody.Position;
+            JQuaternion orientation = mine.RigidBody.Orientation;
+            if (NarrowPhase.Overlap(mine, other, orientation, otherOrientation, position, otherPosition)) return true;
+        }
+        return false;
+    }
+
+    private void DispatchTriggers()
+    {
+        int count = m_events.Count;
+        for (int i = 0; i < count && i < m_events.Count; i++)
+        {
+            PairEvent e = m_events[i];
+            Pair pair = e.pair;
+            if (e.phase != ContactPhase.Exit && pair.removed) continue;
+            Collider a = pair.a, b = pair.b;
+            if (a is null || b is null) continue;
+            PhysicsMessages.Trigger(a, e.phase, b);
+            if (e.phase != ContactPhase.Exit && pair.removed) continue;
+            PhysicsMessages.Trigger(b, e.phase, a);
+        }
+        for (int i = 0; i < count && i < m_events.Count; i++)
+            if (m_events[i].phase == ContactPhase.Exit) Recycle(m_events[i].pair);
+        m_events.Clear();
+    }
+
+    // ---------------------------------------------------------------- ending
+
+    /// <summary>Ends every pair of a collider that stops taking part (disabled, destroyed or moved to another body), with exit messages.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        List<Pair>? ended = null;
+        List<bool>? isTrigger = null;
+        foreach (Pair pair in m_triggerPairs.Values)
+        {
+            if (!ReferenceEquals(pair.a, c) && !ReferenceEquals(pair.b, c)) continue;
+            (ended ??= new List<Pair>()).Add(pair);
+            (isTrigger ??= new List<bool>()).Add(true);
+        }
+        foreach (Pair pair in m_collisionPairs.Values)
+        {
+            if (!ReferenceEquals(pair.a, c) && !ReferenceEquals(pair.b, c)) continue;
+            (ended ??= new List<Pair>()).Add(pair);
+            (isTrigger ??= new List<bool>()).Add(false);
+        }
+        if (ended is null) return;
+        for (int i = 0; i < ended.Count; i++)
+        {
+            Pair pair = ended[i];
+            (isTrigger![i] ? m_triggerPairs : m_collisionPairs).Remove(pair.key);
+            pair.removed = true;
+        }
+        for (int i = 0; i < ended.Count; i++)
+        {
+            Pair pair = ended[i];
+            bool entered = pair.entered;
+            if (isTrigger![i])
+            {
+                if (entered)
+                {
+                    PhysicsMessages.Trigger(pair.a, ContactPhase.Exit, pair.b);
+                    PhysicsMessages.Trigger(pair.b, ContactPhase.Exit, pair.a);
+                }
+            }
+            else if (entered)
+            {
+                pair.pointCount = 0;
+                FillCollisions(pair);
+                PhysicsMessages.Collision(pair.a, ContactPhase.Exit, pair.forA);
+                PhysicsMessages.Collision(pair.b, ContactPhase.Exit, pair.forB);
+            }
+        }
+    }
+
+    private void ClearPairs()
+    {
+        m_collisionPairs.Clear();
+        m_triggerPairs.Clear();
+        m_events.Clear();
+    }
+}

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Skipvale.Engine;
+
+/// <summary>
+/// Collide-and-slide for capsule movers, in three passes as character controllers usually do:
+/// up (rising motion plus the step offset), along (the horizontal motion), down (falling motion plus
+/// whatever the step raised). Every pass sweeps the capsule, grown by the skin width, through
+/// Jitter's tree. A step that ends on ground steeper than the slope limit is taken back.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    private const int SlideIterations = 5;
+    private const float ContactGap = 1e-4f;
+
+    private CharacterController? m_mover;
+    private float m_moverRadius;
+    private float m_moverHalfSegment;
+    private float m_moverSkin;
+    private Vector3 m_moverDirection;
+    private JVector m_moverPosition;
+    private bool m_moverHasOverlap;
+    private Vector3 m_moverOverlapNormal;
+    private DynamicTree.SweepCastFilterPre? m_moverPre;
+    private DynamicTree.SweepCastFilterPost? m_moverPost;
+    private DynamicTree.RayCastFilterPre? m_moverRayPre;
+
+    private enum Pass
+    {
+        Up,
+        Side,
+        Down,
+    }
+
+    private struct PassResult
+    {
+        public CollisionFlags flags;
+        public bool hitWalkable;
+        public bool hitSteep;
+        public float contactY;
+    }
+
+    internal CollisionFlags MoveCapsule(CharacterController cc, Vector3 center, Vector3 motion, bool wasGrounded, out Vector3 end)
+    {
+        SyncForQuery();
+        m_mover = cc;
+        m_moverRadius = cc.effectiveRadius;
+        m_moverHalfSegment = cc.halfSegment;
+        m_moverSkin = MathF.Max(cc.skinWidth, 0f);
+        m_moverPre ??= MoverAccept;
+        m_moverPost ??= MoverAcceptHit;
+        float walkable = MathF.Cos(Math.Clamp(cc.slopeLimit, 0f, 90f) * Mathf.Deg2Rad) - 1e-4f;
+
+        float vertical = motion.Y;
+        Vector3 horizontal = new(motion.X, 0f, motion.Z);
+        bool moving = horizontal.LengthSquared() > 1e-12f;
+        float step = moving && wasGrounded && vertical <= 0f ? MathF.Max(cc.stepOffset, 0f) : 0f;
+
+        CollisionFlags flags = Attempt(center, horizontal, vertical, step, walkable, out end, out bool climbedSteep);
+        if (step > 0f && climbedSteep)
+            flags = Attempt(center, horizontal, vertical, 0f, walkable, out end, out _);
+        end = Depenetrate(end);
+        m_mover = null;
+        return flags;
+    }
+
+    private CollisionFlags Attempt(Vector3 start, Vector3 horizontal, float vertical, float step, float walkable, out Vector3 end,
+        out bool climbedSteep)
+    {
+        Vector3 position = start;
+        CollisionFlags flags = CollisionFlags.None;
+        float rise = MathF.Max(vertical, 0f) + step;
+        if (rise > 0f)
+        {
+            PassResult up = Slide(ref position, new Vector3(0f, rise, 0f), Pass.Up, walkable);
+            flags |= up.flags;
+        }
+        float raised = position.Y - start.Y;
+        if (horizontal != Vector3.Zero)
+        {
+            PassResult side = Slide(ref position, horizontal, Pass.Side, walkable);
+            flags |= side.flags;
+        }
+        float fall = MathF.Max(-vertical, 0f) + MathF.Min(raised, step);
+        PassResult down = default;
+        if (fall > 0f)
+        {
+            down = Slide(ref position, new Vector3(0f, -fall, 0f), Pass.Down, walkable);
+            flags |= down.flags;
+        }
+        // A step is kept only when it ends on walkable ground no higher than the step offset.
+        float feet = start.Y - m_moverHalfSegment - m_moverRadius;
+        climbedSteep = step > 0f && position.Y > start.Y + 1e-3f && (!down.hitWalkable || down.contactY > feet + step + 1e-3f);
+        end = position;
+        return flags;
+    }
+
+    private PassResult Slide(ref Vector3 position, Vector3 motion, Pass pass, float walkable)
+    {
+        var result = new PassResult();
+        Vector3 remaining = motion;
+        Vector3 firstPlane = Vector3.Zero;
+        bool hasPlane = false;
+        for (int i = 0; i < SlideIterations; i++)
+        {
+            float distance = remaining.Length();
+            if (distance < 1e-6f) break;
+            Vector3 direction = remaining / distance;
+            if (!SweepMover(position, direction, distance, out float hitDistance, out Vector3 normal, out Vector3 contact))
+            {
+                position += remaining;
+                break;
+            }
+            float travel = MathF.Max(hitDistance - ContactGap, 0f);
+            position += direction * travel;
+            remaining = direction * (distance - travel);
+            result.flags |= Classify(normal);
+            bool isWalkable = normal.Y >= walkable;
+            // Resting on an edge: what counts is the surface under the edge, not the rounded contact.
+            if (!isWalkable && pass == Pass.Down && normal.Y > 1e-3f) isWalkable = SurfaceUnderIsWalkable(position, contact, walkable);
+            result.contactY = contact.Y;
+            if (isWalkable) result.hitWalkable = true;
+            else if (normal.Y > 1e-3f) result.hitSteep = true;
+
+            Vector3 plane = normal;
+            if (pass == Pass.Down && isWalkable) break;
+            if (pass == Pass.Side && !isWalkable)
+            {
+                // Too steep to climb (or a ceiling): it blocks like an upright wall.
+                plane = new Vector3(normal.X, 0f, normal.Z);
+                float length = plane.Length();
+                if (length < 1e-4f) break;
+                plane /= length;
+            }
+            remaining -= plane * Vector3.Dot(remaining, plane);
+            if (hasPlane && Vector3.Dot(remaining, firstPlane) < 0f)
+            {
+                // In a crease between two planes: slide along their line.
+                Vector3 crease = Vector3.Cross(firstPlane, plane);
+                float sq = crease.LengthSquared();
+                remaining = sq > 1e-8f ? crease * (Vector3.Dot(remaining, crease) / sq) : Vector3.Zero;
+            }
+            if (pass == Pass.Side && remaining.Y > 0f && !isWalkable) remaining.Y = 0f;
+            if (Vector3.Dot(remaining, motion) <= 0f) break;
+            firstPlane = plane;
+            hasPlane = true;
+        }
+        return result;
+    }
+
+    private static CollisionFlags Classify(Vector3 normal)
+    {
+        if (normal.Y > 0.01f) return CollisionFlags.Below;
+        if (normal.Y < -0.01f) return CollisionFlags.Above;
+        return CollisionFlags.Sides;
+    }
+
+    private bool SurfaceUnderIsWalkable(Vector3 capsuleCenter, Vector3 contact, float walkable)
+    {
+        if (m_world is null) return false;
+        // Just past the contact, away from the capsule: on top of a step, or further up a slope.
+        Vector3 outward = new(contact.X - capsuleCenter.X, 0f, contact.Z - capsuleCenter.Z);
+        float length = outward.Length();
+        Vector3 origin = contact + Vector3.UnitY * 0.05f;
+        if (length > 1e-6f) origin += outward / length * 0.02f;
+        m_moverRayPre ??= MoverAccept;
+        m_rayPost ??= static r => r.Lambda > 0f;
+        if (!m_world.DynamicTree.RayCast(origin.J(), (-Vector3.UnitY).J(), 0.1f, m_moverRayPre, m_rayPost, out _, out JVector n, out _))
+            return false;
+        return n.Y >= walkable;
+    }
+
+    private bool SweepMover(Vector3 position, Vector3 direction, float distance, out float hitDistance, out Vector3 normal,
+        out Vector3 contact)
+    {
+        hitDistance = 0f;
+        normal = default;
+        contact = position;
+        if (m_world is null) return false;
+        // Start a little behind: a surface already touched then still gives a proper hit and normal.
+        const float backOff = 0.02f;
+        m_moverDirection = direction;
+        m_moverPosition = (position - direction * backOff).J();
+        m_moverHasOverlap = false;
+        JQuaternion orientation = JQuaternion.Identity;
+        JVector sweep = direction.J();
+        if (!m_world.DynamicTree.SweepCastCapsule(m_moverRadius + m_moverSkin, m_moverHalfSegment, orientation, m_moverPosition,
+                sweep, distance + backOff, m_moverPre, m_moverPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n,
+                out float lambda)) return false;
+        if (proxy is null) return false;
+        if (lambda <= 0f && m_moverHasOverlap)
+        {
+            normal = m_moverOverlapNormal;
+            contact = position - normal * m_moverRadius;
+            hitDistance = 0f;
+            return true;
+        }
+        Vector3 outward = -n.V();
+        float length = outward.Length();
+        if (length < 1e-9f) return false;
+        normal = outward / length;
+        contact = pointB.V();
+        hitDistance = MathF.Max(lambda - backOff, 0f);
+        return true;
+    }
+
+    private bool MoverAccept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? c)) return false;
+        return !ReferenceEquals(c, m_mover) && !c.isTrigger;
+    }
+
+    private bool MoverAcceptHit(DynamicTree.SweepCastResult result)
+    {
+        if (result.Lambda > 0f) return true;
+        // Already touching at the start: block only a motion that goes further in.
+        if (m_moverHasOverlap || result.Entity is not RigidBodyShape shape) return false;
+        var capsule = new SupportPrimitives.Capsule(m_moverRadius + m_moverSkin, m_moverHalfSegment);
+        JQuaternion identity = JQuaternion.Identity;
+        JVector shapePosition = shape.RigidBody.Position;
+        JQuaternion shapeOrientation = shape.RigidBody.Orientation;
+        if (!NarrowPhase.MprEpa(capsule, shape, identity, shapeOrientation, m_moverPosition, shapePosition, out _, out _,
+                out JVector n, out float penetration, 1e-3f)) return false;
+        Vector3 outward = -n.V();
+        float length = outward.Length();
+        if (length < 1e-9f || penetration <= 0f) return false;
+        outward /= length;
+        if (Vector3.Dot(outward, m_moverDirection) >= -1e-4f) return false;
+        m_moverHasOverlap = true;
+        m_moverOverlapNormal = outward;
+        return true;
+    }
+
+    /// <summary>Pushes the bare capsule out of solid, non-simulated colliders it ended up inside.</summary>
+    private Vector3 Depenetrate(Vector3 position)
+    {
+        if (m_world is null) return position;
+        var capsule = new SupportPrimitives.Capsule(m_moverRadius, m_moverHalfSegment);
+        JQuaternion identity = JQuaternion.Identity;
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            var box = new JBoundingBox(
+                (position - new Vector3(m_moverRadius, m_moverRadius + m_moverHalfSegment, m_moverRadius)).J(),
+                (position + new Vector3(m_moverRadius, m_moverRadius + m_moverHalfSegment, m_moverRadius)).J());
+            m_candidates.Clear();
+            var sink = new CandidateSink(m_candidates);
+            m_world.DynamicTree.Query(ref sink, box);
+            float deepest = 1e-4f;
+            Vector3 push = Vector3.Zero;
+            JVector p = position.J();
+            for (int i = 0; i < m_candidates.Count; i++)
+            {
+                if (m_candidates[i] is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? c)) continue;
+                if (ReferenceEquals(c, m_mover) || c.isTrigger) continue;
+                if (shape.RigidBody.MotionType == MotionType.Dynamic) continue;
+                JVector shapePosition = shape.RigidBody.Position;
+                JQuaternion shapeOrientation = shape.RigidBody.Orientation;
+                if (!NarrowPhase.MprEpa(capsule, shape, identity, shapeOrientation, p, shapePosition, out _, out _, out JVector n,
+                        out float penetration, 1e-3f)) continue;
+                if (penetration <= deepest) continue;
+                deepest = penetration;
+                push = -n.V();
+            }
+            m_candidates.Clear();
+            if (push == Vector3.Zero) break;
+            float length = push.Length();
+            position += push / length * (deepest + ContactGap);
+        }
+        return position;
+    }
+
+    /// <summary>Moves a capsule mover's proxy to where its transform now is.</summary>
+    internal void MoveProxy(CharacterController cc)
+    {
+        if (!ReferenceEquals(cc.m_world, this) || cc.m_body is null) return;
+        if (cc.ConsumeSettingsChange())
+        {
+            BuildShapes(cc);
+            return;
+        }
+        MoveOwnBody(cc);
+        cc.m_syncedVersion = cc.transform.version;
+    }
+}

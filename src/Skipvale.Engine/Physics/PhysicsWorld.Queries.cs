@@ -1,0 +1,268 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Skipvale.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    private const float FarAway = 1e7f;
+
+    private readonly List<IDynamicTreeProxy> m_candidates = new(64);
+    private int m_queryMask;
+    private bool m_queryTriggers;
+    private Collider? m_queryExclude;
+    private Collider? m_queryOnly;
+
+    private DynamicTree.RayCastFilterPre? m_rayPre;
+    private DynamicTree.RayCastFilterPost? m_rayPost;
+    private DynamicTree.SweepCastFilterPre? m_sweepPre;
+    private DynamicTree.SweepCastFilterPost? m_sweepPost;
+    private DynamicTree.FindNearestFilterPre? m_nearestPre;
+
+    private struct CandidateSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, Collider? exclude = null)
+    {
+        m_queryMask = layerMask;
+        m_queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => Physics.queriesHitTriggers,
+        };
+        m_queryExclude = exclude;
+        m_queryOnly = null;
+        m_rayPre ??= AcceptProxy;
+        m_rayPost ??= static r => r.Lambda > 0f;
+        m_sweepPre ??= AcceptProxy;
+        m_sweepPost ??= static r => r.Lambda > 0f;
+        m_nearestPre ??= AcceptOnly;
+    }
+
+    private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && Accept(s, out _);
+
+    private bool AcceptOnly(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && m_shapeOwners.TryGetValue(s.ShapeId, out Collider? c) && ReferenceEquals(c, m_queryOnly);
+
+    private bool Accept(RigidBodyShape shape, out Collider collider)
+    {
+        if (!m_shapeOwners.TryGetValue(shape.ShapeId, out collider!)) return false;
+        if (ReferenceEquals(collider, m_queryExclude)) return false;
+        if (collider.isTrigger && !m_queryTriggers) return false;
+        GameObject? go = collider.m_gameObject;
+        return go is not null && ((1 << go.layer) & m_queryMask) != 0;
+    }
+
+    private static bool PrepareCast(Vector3 direction, float maxDistance, out Vector3 unit, out float distance)
+    {
+        unit = default;
+        distance = 0f;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance >= 0f)) return false;
+        unit = direction / length;
+        distance = MathF.Min(maxDistance, FarAway);
+        return true;
+    }
+
+    // ---------------------------------------------------------------- casts
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (!PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
+        SyncForQuery();
+        if (m_world is null) return false;
+        BeginQuery(layerMask, triggers);
+        if (!m_world.DynamicTree.RayCast(origin.J(), unit.J(), distance, m_rayPre, m_rayPost, out IDynamicTreeProxy? proxy,
+                out JVector normal, out float lambda)) return false;
+        if (proxy is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? collider)) return false;
+        hit.point = origin + unit * lambda;
+        hit.normal = Vector3.Normalize(normal.V());
+        hit.distance = lambda;
+        hit.collider = collider;
+        return true;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (!PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
+        SyncForQuery();
+        if (m_world is null) return false;
+        BeginQuery(layerMask, triggers);
+        JVector position = origin.J();
+        JVector sweep = unit.J();
+        if (!m_world.DynamicTree.SweepCastSphere(MathF.Max(radius, 1e-5f), position, sweep, distance, m_sweepPre, m_sweepPost,
+                out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda)) return false;
+        return FillSweepHit(proxy, pointB, normal, lambda, ref hit);
+    }
+
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
+        int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (!PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
+        SyncForQuery();
+        if (m_world is null) return false;
+        BeginQuery(layerMask, triggers);
+        CapsulePose(point1, point2, out JVector center, out JQuaternion orientation, out float halfLength);
+        JVector sweep = unit.J();
+        if (!m_world.DynamicTree.SweepCastCapsule(MathF.Max(radius, 1e-5f), halfLength, orientation, center, sweep, distance,
+                m_sweepPre, m_sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal,
+                out float lambda)) return false;
+        return FillSweepHit(proxy, pointB, normal, lambda, ref hit);
+    }
+
+    private bool FillSweepHit(IDynamicTreeProxy? proxy, JVector pointB, JVector normal, float lambda, ref RaycastHit hit)
+    {
+        if (proxy is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? collider)) return false;
+        Vector3 n = -normal.V();
+        float length = n.Length();
+        hit.normal = length > 1e-12f ? n / length : Vector3.UnitY;
+        hit.point = pointB.V();
+        hit.distance = lambda;
+        hit.collider = collider;
+        return true;
+    }
+
+    internal static void CapsulePose(Vector3 point1, Vector3 point2, out JVector center, out JQuaternion orientation,
+        out float halfLength)
+    {
+        Vector3 axis = point2 - point1;
+        float length = axis.Length();
+        center = ((point1 + point2) * 0.5f).J();
+        halfLength = length * 0.5f;
+        orientation = length > 1e-9f ? Quaternion.FromToRotation(Vector3.UnitY, axis / length).J() : JQuaternion.Identity;
+    }
+
+    // ---------------------------------------------------------------- overlaps
+
+    private struct OverlapVisitor : IConvexVisitor
+    {
+        public PhysicsWorld world;
+        public JVector position;
+        public JQuaternion orientation;
+        public Collider[]? results;
+        public int count;
+        public bool found;
+
+        public void Visit<T>(ref T support) where T : struct, ISupportMappable
+        {
+            List<IDynamicTreeProxy> candidates = world.m_candidates;
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                if (candidates[i] is not RigidBodyShape shape || !world.Accept(shape, out Collider collider)) continue;
+                if (results is not null && Contains(results, count, collider)) continue;
+                JVector shapePosition = shape.RigidBody.Position;
+                JQuaternion shapeOrientation = shape.RigidBody.Orientation;
+                if (!NarrowPhase.Overlap(support, shape, orientation, shapeOrientation, position, shapePosition)) continue;
+                found = true;
+                if (results is null) return;
+                results[count++] = collider;
+                if (count >= results.Length) return;
+            }
+        }
+
+        private static bool Contains(Collider[] results, int count, Collider c)
+        {
+            for (int i = 0; i < count; i++)
+                if (ReferenceEquals(results[i], c)) return true;
+            return false;
+        }
+    }
+
+    private int Overlap(in ConvexDesc query, Vector3 position, Quaternion rotation, Collider[]? results, int layerMask,
+        QueryTriggerInteraction triggers, out bool any)
+    {
+        any = false;
+        if (results is not null && results.Length == 0) return 0;
+        SyncForQuery();
+        if (m_world is null) return 0;
+        BeginQuery(layerMask, triggers);
+        JBoundingBox box = query.WorldBox(position, rotation);
+        m_candidates.Clear();
+        var sink = new CandidateSink(m_candidates);
+        m_world.DynamicTree.Query(ref sink, box);
+        query.WorldPose(position, rotation, out JVector worldPosition, out JQuaternion worldRotation);
+        var visitor = new OverlapVisitor { world = this, position = worldPosition, orientation = worldRotation, results = results };
+        ConvexDispatch.Accept(query, ref visitor);
+        m_candidates.Clear();
+        any = visitor.found;
+        return visitor.count;
+    }
+
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return Overlap(ConvexDesc.Sphere(radius, Vector3.Zero), center, Quaternion.Identity, results, layerMask, triggers, out _);
+    }
+
+    public int OverlapCapsule(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask,
+        QueryTriggerInteraction triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CapsuleQuery(point0, point1, radius, out ConvexDesc desc, out Vector3 center, out Quaternion rotation);
+        return Overlap(desc, center, rotation, results, layerMask, triggers, out _);
+    }
+
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[] results, int layerMask,
+        QueryTriggerInteraction triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return Overlap(ConvexDesc.Box(halfExtents, Vector3.Zero), center, Quaternion.Normalize(orientation), results, layerMask,
+            triggers, out _);
+    }
+
+    public Collider[] OverlapSphereAll(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)
+    {
+        var buffer = new Collider[Math.Max(16, m_colliders.Count)];
+        int n = OverlapSphere(center, radius, buffer, layerMask, triggers);
+        return buffer.AsSpan(0, n).ToArray();
+    }
+
+    public bool CheckSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)
+    {
+        Overlap(ConvexDesc.Sphere(radius, Vector3.Zero), center, Quaternion.Identity, null, layerMask, triggers, out bool any);
+        return any;
+    }
+
+    public bool CheckCapsule(Vector3 start, Vector3 end, float radius, int layerMask, QueryTriggerInteraction triggers)
+    {
+        CapsuleQuery(start, end, radius, out ConvexDesc desc, out Vector3 center, out Quaternion rotation);
+        Overlap(desc, center, rotation, null, layerMask, triggers, out bool any);
+        return any;
+    }
+
+    private static void CapsuleQuery(Vector3 point0, Vector3 point1, float radius, out ConvexDesc desc, out Vector3 center,
+        out Quaternion rotation)
+    {
+        CapsulePose(point0, point1, out JVector c, out JQuaternion q, out float halfLength);
+        desc = ConvexDesc.Capsule(radius, halfLength, Vector3.Zero, Quaternion.Identity);
+        center = c.V();
+        rotation = q.Q();
+    }
+
+    // ---------------------------------------------------------------- nearest point
+
+    internal Vector3 ClosestPoint(Collider c, Vector3 position)
+    {
+        SyncForQuery();
+        if (m_world is null) return position;
+        m_queryOnly = c;
+        m_nearestPre ??= AcceptOnly;
+        JVector p = position.J();
+        bool found = m_world.DynamicTree.FindNearestPoint(p, m_nearestPre, null, out IDynamicTreeProxy? proxy, out _,
+            out JVector pointB, out _, out float distance);
+        m_queryOnly = null;
+        if (!found || proxy is null || distance <= 0f) return position;
+        return pointB.V();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Tarnwick.Skipvale;
+
+/// <summary>The base of every movement state of the player.</summary>
+public abstract class PlayerState : EntityState<Player>
+{
+}
