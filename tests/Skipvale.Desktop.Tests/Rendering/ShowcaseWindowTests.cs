@@ -67,6 +67,38 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(Luma(shadow) < 0.8f * Luma(lit), $"shadow {shadow} is not darker than sunlit grass {lit}");
     }
 
+    [WindowFact]
+    public void TheShowcaseDrawsItsTitleTextAndButtonOverTheScene()
+    {
+        Probe probe = Render();
+
+        // The title: a dark panel at the top left (24, 24)-(484, 88) with white letters on it.
+        (int light, int dark) = Count(probe.picture, 24, 24, 484, 88,
+            static c => c.r > 0.85f && c.g > 0.85f && c.b > 0.85f, static c => Luma(c) < 0.25f);
+        Assert.True(light > 300, $"only {light} white text pixels in the title");
+        Assert.True(dark > 10000, $"only {dark} dark pixels of the title's panel");
+
+        // The button: orange, at the top in the middle (530, 24)-(750, 88), with dark letters.
+        (int orange, int letters) = Count(probe.picture, 530, 24, 750, 88,
+            static c => c.r > 0.8f && c.g is > 0.45f and < 0.75f && c.b < 0.35f, static c => Luma(c) < 0.25f);
+        Assert.True(orange > 8000, $"only {orange} orange pixels in the button");
+        Assert.True(letters > 150, $"only {letters} letter pixels on the button");
+    }
+
+    private static (int first, int second) Count(Skipvale.Engine.Texture2D picture, int x0, int y0, int x1, int y1,
+        Func<EngineColor, bool> first, Func<EngineColor, bool> second)
+    {
+        int a = 0, b = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                EngineColor c = picture.GetPixel(x, y);
+                if (first(c)) a++;
+                if (second(c)) b++;
+            }
+        return (a, b);
+    }
+
     private static float Luma(EngineColor c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     private static EngineColor SampleWorld(Probe probe, Vector3 world)
