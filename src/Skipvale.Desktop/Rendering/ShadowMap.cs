@@ -82,7 +82,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // Only the faces turned away from the light are drawn: closed shapes cast the same shadow with
+        // less self-shadowing, and open ground facing the sun is skipped (it shades nothing above it).
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
     }
 
     /// <summary>Whether a sphere (graphics space) lies within the light's box, so it can cast into the map.</summary>
@@ -98,7 +101,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
