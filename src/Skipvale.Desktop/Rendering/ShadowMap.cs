@@ -19,6 +19,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         // depth or float pictures.
         uint color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
         uint depth = Rlgl.LoadTextureDepth(size, size, true);
+        DepthBufferFormat.UseFast(depth, size);
         // Taps past the edge must not wrap round to the far side of the map.
         const int wrapS = 0x2802, wrapT = 0x2803, clampToEdge = 0x812F;
         Rlgl.TextureParameters(color, wrapS, clampToEdge);
