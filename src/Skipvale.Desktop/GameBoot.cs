@@ -9,6 +9,8 @@ internal static class GameBoot
     public static bool Start(LaunchOptions options)
     {
         Skipvale.Engine.Engine.Reset();
+        Headless.PlayerStateRecorder.Reset();
+        Skipvale.Engine.Engine.afterLateUpdate += Headless.PlayerStateRecorder.Watch;
         if (options.dataDir is not null) Application.persistentDataPath = options.dataDir;
         ContentBoot.Initialize();
 
@@ -19,6 +21,7 @@ internal static class GameBoot
             return false;
         }
         SceneManager.LoadScene(scene);
+        Headless.PlayerStateRecorder.Watch();
         if (SceneManager.GetActiveScene().name != scene)
         {
             Debug.LogError($"Could not start at scene '{scene}'.");

@@ -16,7 +16,6 @@ internal static class HeadlessRunner
         int exitCode = 0;
         int frames = 0;
         string? sceneAtStart = null;
-        PlayerStateRecorder.Reset();
         if (GameBoot.Start(options))
         {
             sceneAtStart = SceneManager.GetActiveScene().name;
@@ -24,12 +23,10 @@ internal static class HeadlessRunner
             if (options.inputFile is not null && !ScriptedInput.Attach(options.inputFile)) exitCode = 1;
             int limit = options.frames ?? defaultFrames;
             if (options.frames is null) Debug.Log($"Headless run without --frames: stopping after {defaultFrames} frames.");
-            PlayerStateRecorder.Watch();
             while (exitCode == 0 && frames < limit && !quit)
             {
                 Skipvale.Engine.Engine.Step(frameTime);
                 frames++;
-                PlayerStateRecorder.Watch();
             }
         }
         else exitCode = 1;

@@ -25,6 +25,11 @@ internal static class PlayerStateRecorder
         if (player is null || player.states is null) return;
         EntityStateManager<Player> manager = player.states;
         s_watched = manager;
+        // The first state is set before the first frame without any event: take it from the first exit.
+        manager.events.onExit.AddListener(left =>
+        {
+            if (s_states.Count == 0) s_states.Add(left.Name);
+        });
         manager.events.onChange.AddListener(() => Note(manager));
         if (s_states.Count == 0) Note(manager);
     }

@@ -59,7 +59,8 @@ public sealed class HeadlessRunTests : IDisposable
         using JsonDocument report = JsonDocument.Parse(File.ReadAllText(Report));
         JsonElement player = report.RootElement.GetProperty("player");
         Assert.Equal(2, player.GetProperty("health").GetInt32());
-        Assert.Equal("HurtPlayerState", player.GetProperty("states")[0].GetString());
+        string?[] states = player.GetProperty("states").EnumerateArray().Select(e => e.GetString()).ToArray();
+        Assert.Equal(["IdlePlayerState", "HurtPlayerState"], states.Take(2));
         JsonElement enemy = report.RootElement.GetProperty("enemies")[0];
         Assert.Equal("WaypointEnemyState", enemy.GetProperty("state").GetString());
         double x = enemy.GetProperty("position")[0].GetDouble(), z = enemy.GetProperty("position")[2].GetDouble();
