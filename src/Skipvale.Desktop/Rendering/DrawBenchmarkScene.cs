@@ -13,7 +13,8 @@ internal static class DrawBenchmarkScene
         cameraObject.transform.SetPositionAndRotation(new Vector3(0f, 14f, -22f), Quaternion.Euler(30f, 0f, 0f));
 
         Light sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Quaternion.Euler(50f, 30f, 0f);
+        // From behind the objects, so their shadows fall towards the camera where they can be seen.
+        sun.transform.rotation = Quaternion.Euler(45f, 150f, 0f);
         sun.shadows = LightShadows.Soft;
 
         GameObject ground = GameObject.CreatePrimitive(PrimitiveType.Plane);

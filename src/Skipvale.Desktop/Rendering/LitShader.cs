@@ -13,9 +13,11 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector4[] m_pointPositions = new Vector4[4];
     private readonly Vector4[] m_pointColors = new Vector4[4];
 
-    public LitShader()
+    public LitShader(bool instanced)
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.litVertex, Shaders.litFragment);
+        shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.litVertexInstanced : Shaders.litVertex, Shaders.litFragment);
+        // Batch draws find the per-copy matrix attribute in the model-matrix slot of the program.
+        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.instanceLocation;
         m_lightVP = Location("lightVP");
         m_shadowMap = Location("shadowMap");
         m_shadowsOn = Location("shadowsOn");

@@ -23,10 +23,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float k_coarseBelowPixels = 28f;
 
     private readonly GpuMeshes m_meshes = new();
-    /// <summary>Separate copies for the batched shadow draws, which add the per-copy matrix to a mesh's vertex array.</summary>
+    /// <summary>Separate copies for the batched draws, which add the per-copy matrix to a mesh's vertex array.</summary>
     private readonly GpuMeshes m_casterMeshes = new();
     private readonly GpuTextures m_textures = new();
-    private readonly LitShader m_lit = new();
+    private readonly LitShader m_lit = new(instanced: false);
+    private readonly LitShader m_litBatched = new(instanced: true);
+    private RayMaterial m_litBatchedMaterial;
+    private readonly InstanceBatches<LitKey> m_opaque = new();
+    private static readonly EngineMaterial s_defaultMaterial = new(EngineColor.white, "Default");
+
+    /// <summary>What opaque draws are batched by: one mesh with one material and one shadow choice.</summary>
+    private readonly record struct LitKey(EngineMesh mesh, EngineMaterial material, bool receiveShadows);
     private readonly Shader m_depth;
     private readonly SkyPainter m_sky = new();
     private readonly EffectPainter m_effects = new();
@@ -34,7 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RayMaterial m_litMaterial;
     private RayMaterial m_depthMaterial;
     private readonly List<MeshRenderer> m_transparent = new(64);
-    private readonly InstanceBatches m_casters = new();
+    private readonly InstanceBatches<EngineMesh> m_casters = new(ReferenceEqualityComparer.Instance);
     private readonly Vector4[] m_pointPositions = new Vector4[4];
     private readonly Vector4[] m_pointColors = new Vector4[4];
     private Vector3 m_sortEye;
@@ -46,6 +53,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_shadow = new ShadowMap(k_shadowMapSize);
         m_litMaterial = Raylib.LoadMaterialDefault();
         m_litMaterial.Shader = m_lit.shader;
+        m_litBatchedMaterial = Raylib.LoadMaterialDefault();
+        m_litBatchedMaterial.Shader = m_litBatched.shader;
         m_depthMaterial = Raylib.LoadMaterialDefault();
         // The batch draw finds the per-copy matrix attribute in the model-matrix slot of the program.
         m_depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.instanceLocation;
@@ -114,8 +123,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         lighting.pointCount = GatherPointLights(registry.lights);
         m_lit.SetFrame(lighting);
+        m_litBatched.SetFrame(lighting);
         // Bound once for the whole pass: binding the map with every draw costs far more on software renderers.
         m_lit.BindShadowMap(shadows ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
+        m_litBatched.BindShadowMap(shadows ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
 
         m_transparent.Clear();
         List<MeshRenderer> renderers = registry.meshRenderers;
@@ -125,15 +136,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             MeshRenderer r = renderers[i];
             if ((mask & (1 << r.gameObject.layer)) == 0) continue;
-            if (!frustum.Sees(r.bounds, out float pixelRadius)) continue;
+            Bounds bounds = r.bounds;
+            if (!frustum.Sees(bounds, out float pixelRadius)) continue;
             EngineMaterial? material = r.sharedMaterial;
             if (material is not null && material.color.a < 0.999f)
             {
                 m_transparent.Add(r);
                 continue;
             }
-            DrawLit(r, material, pixelRadius < k_coarseBelowPixels);
+            EngineMesh? mesh = r.mesh;
+            if (mesh is null) continue;
+            if (pixelRadius < k_coarseBelowPixels) mesh = PrimitiveMeshes.Coarse(mesh);
+            m_opaque.Add(new LitKey(mesh, material ?? s_defaultMaterial, r.receiveShadows),
+                GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix), bounds.extents.LengthSquared());
         }
+        m_opaque.SortBySize();
+        DrawOpaqueBatches();
+        m_opaque.Clear();
         if (camera.clearFlags == CameraClearFlags.Skybox)
             m_sky.Draw(width, height, right, up, forward, camera.fieldOfView, Colors.Rgb(RenderSettings.skyTopColor),
                 Colors.Rgb(horizon), Colors.Rgb(RenderSettings.skyGroundColor), sunDirection, sunColor);
@@ -167,11 +186,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_shadow.Begin();
         for (int i = 0; i < m_casters.count; i++)
         {
-            if (!m_casterMeshes.TryGet(m_casters.MeshAt(i), out RayMesh gpu)) continue;
+            if (!m_casterMeshes.TryGet(m_casters.KeyAt(i), out RayMesh gpu)) continue;
             Span<Matrix4x4> models = m_casters.MatricesAt(i);
             fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_depthMaterial, first, models.Length);
         }
         m_shadow.End();
+    }
+
+    private void DrawOpaqueBatches()
+    {
+        for (int i = 0; i < m_opaque.count; i++)
+        {
+            LitKey key = m_opaque.KeyAt(i);
+            // Batch draws add the per-copy matrix to the vertex array: they use the same copies as the shadow batches.
+            if (!m_casterMeshes.TryGet(key.mesh, out RayMesh gpu)) continue;
+            EngineMaterial material = key.material;
+            m_litBatchedMaterial.Maps[0].Color = Colors.ToRay(material.color);
+            m_litBatchedMaterial.Maps[0].Texture = m_textures.Get(material.mainTexture);
+            var surface = new Vector4(key.receiveShadows ? 1f : 0f, material.unlit ? 1f : 0f, material.rimStrength, 0f);
+            m_litBatched.SetSurface(Colors.Rgba(material.emissionColor), surface, material.mainTexture is not null);
+            Span<Matrix4x4> models = m_opaque.MatricesAt(i);
+            fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_litBatchedMaterial, first, models.Length);
+        }
     }
 
     private void DrawLit(MeshRenderer r, EngineMaterial? material, bool coarse)
@@ -237,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_sky.Dispose();
         m_shadow.Dispose();
         m_lit.Dispose();
+        m_litBatched.Dispose();
         Raylib.UnloadShader(m_depth);
     }
 }

@@ -27,6 +27,30 @@ internal static class Shaders
         }
         """;
 
+    // The same for batches of one mesh and material: each copy's model matrix comes per copy.
+    public const string litVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragLightSpace;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragLightSpace = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string litFragment = """
         #version 330
         in vec3 fragPosition;

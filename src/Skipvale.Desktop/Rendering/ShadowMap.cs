@@ -19,6 +19,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         // depth or float pictures.
         uint color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
         uint depth = Rlgl.LoadTextureDepth(size, size, true);
+        DepthBufferFormat.UseFast(depth, size);
         // Taps past the edge must not wrap round to the far side of the map.
         const int wrapS = 0x2802, wrapT = 0x2803, clampToEdge = 0x812F;
         Rlgl.TextureParameters(color, wrapS, clampToEdge);
@@ -82,7 +83,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // Only the faces turned away from the light are drawn: closed shapes cast the same shadow with
+        // less self-shadowing, and open ground facing the sun is skipped (it shades nothing above it).
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
     }
 
     /// <summary>Whether a sphere (graphics space) lies within the light's box, so it can cast into the map.</summary>
@@ -98,7 +102,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);

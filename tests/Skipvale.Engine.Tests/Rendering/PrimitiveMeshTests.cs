@@ -12,7 +12,29 @@ public class PrimitiveMeshTests
     public void EveryTriangleFacesOutwardsAlongItsNormals(PrimitiveType type)
     {
         Engine.Reset();
-        Mesh mesh = PrimitiveMeshes.Get(type);
+        AssertFacesOutwards(type, PrimitiveMeshes.Get(type));
+        AssertFacesOutwards(type, PrimitiveMeshes.Coarse(PrimitiveMeshes.Get(type)));
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Cylinder)]
+    public void CoarseCurvedPrimitivesHaveFewerTrianglesAndTheSameSize(PrimitiveType type)
+    {
+        Engine.Reset();
+        Mesh full = PrimitiveMeshes.Get(type);
+        Mesh coarse = PrimitiveMeshes.Coarse(full);
+        Assert.True(coarse.triangles.Length <= full.triangles.Length / 2);
+        Assert.Same(coarse, PrimitiveMeshes.Coarse(full));
+        // Fewer sides: the polygon falls a little short of the round outline between its corners.
+        Assert.Equal(full.bounds.size, coarse.bounds.size, new Vector3Comparer(0.06f));
+        var other = new Mesh("Mine") { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], triangles = [0, 1, 2] };
+        Assert.Same(other, PrimitiveMeshes.Coarse(other));
+    }
+
+    private static void AssertFacesOutwards(PrimitiveType type, Mesh mesh)
+    {
         Assert.True(mesh.triangles.Length >= 6);
         Assert.Equal(0, mesh.triangles.Length % 3);
         // The middle of the solid: the average of its distinct corners (the ramp's slope passes through its box's centre).
