@@ -45,7 +45,10 @@ internal static class Shaders
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // Inverse transpose of a rotation-and-scale matrix without inverting it: divide by the squared axis scales.
+            mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / scale2));
             fragLightSpace = lightVP * world;
             gl_Position = mvp * world;
         }
