@@ -4,7 +4,7 @@ using EngineTexture = Skipvale.Engine.Texture2D;
 namespace Skipvale.Desktop.Rendering;
 
 /// <summary>Engine pictures uploaded as textures; uploaded again when a picture changes.</summary>
-internal sealed unsafe class GpuTextures : IDisposable
+internal sealed class GpuTextures : IDisposable
 {
     private readonly Dictionary<EngineTexture, (Texture2D texture, int version)> m_textures = new(ReferenceEqualityComparer.Instance);
 
@@ -26,20 +26,7 @@ internal sealed unsafe class GpuTextures : IDisposable
                 return entry.texture;
             Raylib.UnloadTexture(entry.texture);
         }
-        Texture2D texture;
-        fixed (byte* pixels = source.pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = source.width,
-                Height = source.height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Texture2D texture = TextureUpload.Upload(source);
         m_textures[source] = (texture, source.version);
         return texture;
     }

@@ -136,10 +136,10 @@ internal static class Shaders
                 float s4 = s2 * s2;
                 float s8 = s4 * s4;
                 float s16 = s8 * s8;
-                float spec = s16 * s16 * s16 * 0.2 * ndl * shadow;
+                float specular = s16 * s16 * s16 * 0.2 * ndl * shadow;
                 float edge = 1.0 - max(dot(n, v), 0.0);
                 float rim = edge * edge * edge * surface.z;
-                color = base.rgb * light + sunColor * spec + rim * (ambientSky * 0.6 + sunColor * 0.4 * shadow) + emission.rgb;
+                color = base.rgb * light + sunColor * specular + rim * (ambientSky * 0.6 + sunColor * 0.4 * shadow) + emission.rgb;
             }
             if (fogOn == 1)
             {

@@ -19,7 +19,7 @@ internal static class UiTextures
     private static int s_frame;
 
     /// <summary>The GPU texture of <paramref name="texture"/>; false for an empty or destroyed one.</summary>
-    public static unsafe bool TryGet(Engine.Texture2D texture, out Raylib_cs.Texture2D gpu)
+    public static bool TryGet(Engine.Texture2D texture, out Raylib_cs.Texture2D gpu)
     {
         gpu = default;
         if (!texture || texture.width <= 0 || texture.height <= 0 || texture.pixels.Length < texture.width * texture.height * 4) return false;
@@ -32,19 +32,7 @@ internal static class UiTextures
             return true;
         }
         if (s_entries.ContainsKey(texture)) Raylib.UnloadTexture(entry.gpu);
-        fixed (byte* data = texture.pixels)
-        {
-            var image = new Image
-            {
-                Data = data,
-                Width = texture.width,
-                Height = texture.height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        gpu = Rendering.TextureUpload.Upload(texture);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         s_entries[texture] = new Entry
         {
