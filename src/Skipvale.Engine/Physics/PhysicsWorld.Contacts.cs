@@ -82,29 +82,8 @@ internal sealed partial class PhysicsWorld
         var raw = m_world.RawData;
         ScanContacts(raw.ActiveContacts, stamp);
         ScanContacts(raw.InactiveContacts, stamp);
-        m_events.Clear();
-        foreach (Pair pair in m_collisionPairs.Values)
-        {
-            if (pair.stamp == stamp)
-            {
-                // Stay comes on every step of the contact, the first one included (after enter).
-                if (!pair.entered) m_events.Add(new PairEvent(pair, ContactPhase.Enter));
-                m_events.Add(new PairEvent(pair, ContactPhase.Stay));
-                pair.entered = true;
-                FillCollisions(pair);
-            }
-            else m_events.Add(new PairEvent(pair, ContactPhase.Exit));
-        }
-        for (int i = 0; i < m_events.Count; i++)
-        {
-            PairEvent e = m_events[i];
-            if (e.phase != ContactPhase.Exit) continue;
-            m_collisionPairs.Remove(e.pair.key);
-            e.pair.removed = true;
-            e.pair.pointCount = 0;
-            FillCollisions(e.pair);
-        }
-        DispatchCollisions();
+        CollectEvents(m_collisionPairs, stamp, collisions: true);
+        Dispatch(triggers: false);
     }
 
     private void ScanContacts(Span<ContactData> contacts, int stamp)
@@ -168,9 +147,39 @@ internal sealed partial class PhysicsWorld
         forB.SetContactCount(n);
     }
 
-    private void DispatchCollisions()
+    /// <summary>
+    /// Turns this step's stamps into enter, stay and exit events, in pair order, and forgets the
+    /// pairs that ended. Stay comes on every step of a touch, the first one included (after enter).
+    /// </summary>
+    private void CollectEvents(Dictionary<long, Pair> pairs, int stamp, bool collisions)
     {
-        // Callbacks may end pairs (disabling colliders) or start steps of their own; work on a copy of the list.
+        m_events.Clear();
+        foreach (Pair pair in pairs.Values)
+        {
+            if (pair.stamp == stamp)
+            {
+                if (!pair.entered) m_events.Add(new PairEvent(pair, ContactPhase.Enter));
+                m_events.Add(new PairEvent(pair, ContactPhase.Stay));
+                pair.entered = true;
+                if (collisions) FillCollisions(pair);
+            }
+            else m_events.Add(new PairEvent(pair, ContactPhase.Exit));
+        }
+        for (int i = 0; i < m_events.Count; i++)
+        {
+            PairEvent e = m_events[i];
+            if (e.phase != ContactPhase.Exit) continue;
+            pairs.Remove(e.pair.key);
+            e.pair.removed = true;
+            if (!collisions) continue;
+            e.pair.pointCount = 0;
+            FillCollisions(e.pair);
+        }
+    }
+
+    private void Dispatch(bool triggers)
+    {
+        // Callbacks may end pairs (disabling colliders) or start steps of their own; only this step's events are sent.
         int count = m_events.Count;
         for (int i = 0; i < count && i < m_events.Count; i++)
         {
@@ -179,9 +188,11 @@ internal sealed partial class PhysicsWorld
             if (e.phase != ContactPhase.Exit && pair.removed) continue;
             Collider a = pair.a, b = pair.b;
             if (a is null || b is null) continue;
-            PhysicsMessages.Collision(a, e.phase, pair.forA);
+            if (triggers) PhysicsMessages.Trigger(a, e.phase, b);
+            else PhysicsMessages.Collision(a, e.phase, pair.forA);
             if (e.phase != ContactPhase.Exit && pair.removed) continue;
-            PhysicsMessages.Collision(b, e.phase, pair.forB);
+            if (triggers) PhysicsMessages.Trigger(b, e.phase, a);
+            else PhysicsMessages.Collision(b, e.phase, pair.forB);
         }
         for (int i = 0; i < count && i < m_events.Count; i++)
             if (m_events[i].phase == ContactPhase.Exit) Recycle(m_events[i].pair);
@@ -223,25 +234,8 @@ internal sealed partial class PhysicsWorld
             }
         }
         m_candidates.Clear();
-        m_events.Clear();
-        foreach (Pair pair in m_triggerPairs.Values)
-        {
-            if (pair.stamp == stamp)
-            {
-                if (!pair.entered) m_events.Add(new PairEvent(pair, ContactPhase.Enter));
-                m_events.Add(new PairEvent(pair, ContactPhase.Stay));
-                pair.entered = true;
-            }
-            else m_events.Add(new PairEvent(pair, ContactPhase.Exit));
-        }
-        for (int i = 0; i < m_events.Count; i++)
-        {
-            PairEvent e = m_events[i];
-            if (e.phase != ContactPhase.Exit) continue;
-            m_triggerPairs.Remove(e.pair.key);
-            e.pair.removed = true;
-        }
-        DispatchTriggers();
+        CollectEvents(m_triggerPairs, stamp, collisions: false);
+        Dispatch(triggers: true);
     }
 
     private static bool ShapesOverlap(Collider trigger, RigidBodyShape other)
@@ -258,25 +252,6 @@ internal sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(mine, other, orientation, otherOrientation, position, otherPosition)) return true;
         }
         return false;
-    }
-
-    private void DispatchTriggers()
-    {
-        int count = m_events.Count;
-        for (int i = 0; i < count && i < m_events.Count; i++)
-        {
-            PairEvent e = m_events[i];
-            Pair pair = e.pair;
-            if (e.phase != ContactPhase.Exit && pair.removed) continue;
-            Collider a = pair.a, b = pair.b;
-            if (a is null || b is null) continue;
-            PhysicsMessages.Trigger(a, e.phase, b);
-            if (e.phase != ContactPhase.Exit && pair.removed) continue;
-            PhysicsMessages.Trigger(b, e.phase, a);
-        }
-        for (int i = 0; i < count && i < m_events.Count; i++)
-            if (m_events[i].phase == ContactPhase.Exit) Recycle(m_events[i].pair);
-        m_events.Clear();
     }
 
     // ---------------------------------------------------------------- ending
