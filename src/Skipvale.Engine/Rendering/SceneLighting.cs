@@ -3,14 +3,17 @@ namespace Skipvale.Engine;
 /// <summary>Sets <see cref="RenderSettings"/> from a scene: put one on any object of the scene.</summary>
 public sealed class SceneLighting : Behaviour
 {
-    public Color ambientLight = new(0.42f, 0.46f, 0.55f);
-    public bool fog = true;
-    public Color fogColor = new(0.72f, 0.82f, 0.92f);
-    public float fogStartDistance = 40f;
-    public float fogEndDistance = 160f;
-    public Color skyTopColor = new(0.25f, 0.5f, 0.9f);
-    public Color skyHorizonColor = new(0.72f, 0.84f, 0.95f);
-    public Color skyGroundColor = new(0.45f, 0.47f, 0.5f);
+    // The scene's settings start from the engine's own defaults.
+    private static readonly RenderSettingsState s_defaults = new();
+
+    public Color ambientLight = s_defaults.ambientLight;
+    public bool fog = s_defaults.fog;
+    public Color fogColor = s_defaults.fogColor;
+    public float fogStartDistance = s_defaults.fogStartDistance;
+    public float fogEndDistance = s_defaults.fogEndDistance;
+    public Color skyTopColor = s_defaults.skyTopColor;
+    public Color skyHorizonColor = s_defaults.skyHorizonColor;
+    public Color skyGroundColor = s_defaults.skyGroundColor;
     /// <summary>The light that casts shadows; the first directional light when not set.</summary>
     public Light? sun;
 

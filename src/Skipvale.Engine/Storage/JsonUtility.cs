@@ -142,41 +142,19 @@ public static class JsonUtility
                 writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 return;
             case Vector2 v2:
-                writer.WriteStartObject();
-                WriteMember(writer, "x", v2.X);
-                WriteMember(writer, "y", v2.Y);
-                writer.WriteEndObject();
+                WriteComponents(writer, "xy", v2.X, v2.Y);
                 return;
             case Vector3 v3:
-                writer.WriteStartObject();
-                WriteMember(writer, "x", v3.X);
-                WriteMember(writer, "y", v3.Y);
-                WriteMember(writer, "z", v3.Z);
-                writer.WriteEndObject();
+                WriteComponents(writer, "xyz", v3.X, v3.Y, v3.Z);
                 return;
             case Vector4 v4:
-                writer.WriteStartObject();
-                WriteMember(writer, "x", v4.X);
-                WriteMember(writer, "y", v4.Y);
-                WriteMember(writer, "z", v4.Z);
-                WriteMember(writer, "w", v4.W);
-                writer.WriteEndObject();
+                WriteComponents(writer, "xyzw", v4.X, v4.Y, v4.Z, v4.W);
                 return;
             case Quaternion q:
-                writer.WriteStartObject();
-                WriteMember(writer, "x", q.X);
-                WriteMember(writer, "y", q.Y);
-                WriteMember(writer, "z", q.Z);
-                WriteMember(writer, "w", q.W);
-                writer.WriteEndObject();
+                WriteComponents(writer, "xyzw", q.X, q.Y, q.Z, q.W);
                 return;
             case Color c:
-                writer.WriteStartObject();
-                WriteMember(writer, "r", c.r);
-                WriteMember(writer, "g", c.g);
-                WriteMember(writer, "b", c.b);
-                WriteMember(writer, "a", c.a);
-                writer.WriteEndObject();
+                WriteComponents(writer, "rgba", c.r, c.g, c.b, c.a);
                 return;
         }
         if (type == typeof(string))
@@ -209,10 +187,16 @@ public static class JsonUtility
         else WriteRecord(writer, record, depth + 1);
     }
 
-    private static void WriteMember(Utf8JsonWriter writer, string name, float value)
+    /// <summary>Writes a vector-like value as an object with one-letter members ("x", "y", …).</summary>
+    private static void WriteComponents(Utf8JsonWriter writer, string names, params ReadOnlySpan<float> values)
     {
-        writer.WritePropertyName(name);
-        WriteFloat(writer, value);
+        writer.WriteStartObject();
+        for (int i = 0; i < values.Length; i++)
+        {
+            writer.WritePropertyName(names.AsSpan(i, 1));
+            WriteFloat(writer, values[i]);
+        }
+        writer.WriteEndObject();
     }
 
     private static void WriteFloat(Utf8JsonWriter writer, float value)
