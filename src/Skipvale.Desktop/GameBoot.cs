@@ -8,9 +8,9 @@ internal static class GameBoot
     /// <summary>Prepares the engine and loads the starting scene; false (with the reason logged) when nothing can run.</summary>
     public static bool Start(LaunchOptions options)
     {
-        Skipvale.Engine.Engine.Reset();
+        FrameLoop.Reset();
         Headless.PlayerStateRecorder.Reset();
-        Skipvale.Engine.Engine.afterLateUpdate += Headless.PlayerStateRecorder.Watch;
+        FrameLoop.afterLateUpdate += Headless.PlayerStateRecorder.Watch;
         if (options.dataDir is not null) Application.persistentDataPath = options.dataDir;
         ContentBoot.Initialize();
 

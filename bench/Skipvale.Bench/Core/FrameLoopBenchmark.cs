@@ -14,7 +14,7 @@ public class FrameLoopBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Skipvale.Engine.Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         for (int i = 0; i < objects; i++)
         {
@@ -25,11 +25,11 @@ public class FrameLoopBenchmark
             go.AddComponent<Follow>();
         }
         // Warm up: every Start has run and the behaviour lists are settled.
-        Skipvale.Engine.Engine.Run(10);
+        FrameLoop.Run(10);
     }
 
     [Benchmark]
-    public void Frame() => Skipvale.Engine.Engine.Step(1f / 60f);
+    public void Frame() => FrameLoop.Step(1f / 60f);
 
     public sealed class Spin : MonoBehaviour
     {

@@ -19,7 +19,7 @@ public class EnemyFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Skipvale.Engine.Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
 
         var floor = new GameObject("Floor");
@@ -36,11 +36,11 @@ public class EnemyFrameBenchmark
         player.health.max = int.MaxValue;
         player.health.initial = int.MaxValue;
         player.health.Reset();
-        Skipvale.Engine.Engine.Run(10);
+        FrameLoop.Run(10);
     }
 
     [Benchmark]
-    public void Frame() => Skipvale.Engine.Engine.Step(1f / 60f);
+    public void Frame() => FrameLoop.Step(1f / 60f);
 
     private static Player CreatePlayer(Vector3 position)
     {

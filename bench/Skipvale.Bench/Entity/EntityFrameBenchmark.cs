@@ -19,7 +19,7 @@ public class EntityFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Skipvale.Engine.Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         EntityStateRegistry.Register<WalkerState>();
 
@@ -44,11 +44,11 @@ public class EntityFrameBenchmark
             go.AddComponent<Walker>();
             go.SetActive(true);
         }
-        Skipvale.Engine.Engine.Run(30);
+        FrameLoop.Run(30);
     }
 
     [Benchmark]
-    public void Frame() => Skipvale.Engine.Engine.Step(1f / 60f);
+    public void Frame() => FrameLoop.Step(1f / 60f);
 
     public sealed class Walker : Entity<Walker>;
 

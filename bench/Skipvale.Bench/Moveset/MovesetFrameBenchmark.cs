@@ -33,7 +33,7 @@ public class MovesetFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Skipvale.Engine.Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         m_camera = new GameObject("Main Camera") { tag = "MainCamera" }.transform;
         Box(new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));
@@ -60,14 +60,14 @@ public class MovesetFrameBenchmark
             entries.Append(System.Globalization.CultureInfo.InvariantCulture,
                 $",{{\"frame\":{f},\"action\":\"Jump\",\"value\":1}},{{\"frame\":{f + 2},\"action\":\"Jump\",\"value\":0}}");
         InputSystem.script = InputScript.Parse(entries.Append(']').ToString());
-        Skipvale.Engine.Engine.Run(120);
+        FrameLoop.Run(120);
     }
 
     [Benchmark]
     public void Frame()
     {
         m_camera.Rotate(0f, 1.5f, 0f);
-        Skipvale.Engine.Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
     }
 
     private static void Box(Vector3 center, Vector3 size)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Skipvale.Engine;
-using EngineLoop = Skipvale.Engine.Engine;
 using PhysicsApi = Skipvale.Engine.Physics;
 
 namespace Skipvale.Bench.Physics;
@@ -27,7 +26,7 @@ public class PhysicsQueryBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         BuildLevel();
         var random = new Random(7);
@@ -44,7 +43,7 @@ public class PhysicsQueryBench
             cc.minMoveDistance = 0f;
             m_movers[i] = cc;
         }
-        EngineLoop.Run(3, 1f / 60f);
+        FrameLoop.Run(3, 1f / 60f);
         foreach (CharacterController cc in m_movers) cc.Move(new Vector3(0f, -1f, 0f));
     }
 

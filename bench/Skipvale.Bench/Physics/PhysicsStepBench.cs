@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Skipvale.Engine;
-using EngineLoop = Skipvale.Engine.Engine;
 
 namespace Skipvale.Bench.Physics;
 
@@ -15,7 +14,7 @@ public class PhysicsStepBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         var random = new Random(5);
         var floor = new GameObject("Floor");
@@ -49,7 +48,7 @@ public class PhysicsStepBench
             go.transform.position = new Vector3(-60f + i * 12f, 1.1f, 3f);
             go.AddComponent<CharacterController>();
         }
-        EngineLoop.Run(200, 0.02f);
+        FrameLoop.Run(200, 0.02f);
     }
 
     [IterationSetup]
@@ -64,5 +63,5 @@ public class PhysicsStepBench
     }
 
     [Benchmark]
-    public void Step() => EngineLoop.Step(0.02f);
+    public void Step() => FrameLoop.Step(0.02f);
 }

@@ -21,7 +21,7 @@ public class DrawBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Skipvale.Engine.Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         m_window = new GameWindow();
         m_window.Open(vsync: false, sound: false);

@@ -17,7 +17,7 @@ public class InterfaceFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Skipvale.Engine.Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<RectTransform>();
@@ -60,7 +60,7 @@ public class InterfaceFrameBenchmark
         knob.gameObject.AddComponent<Image>();
         knob.gameObject.AddComponent<OnScreenStick>();
 
-        Skipvale.Engine.Engine.Run(10);
+        FrameLoop.Run(10);
     }
 
     [Benchmark]
@@ -69,7 +69,7 @@ public class InterfaceFrameBenchmark
         // The pointer sweeps across the cards, entering and leaving them.
         m_frame++;
         Mouse.current.SetPosition(new Vector2(100f + m_frame * 7 % 800, 400f));
-        Skipvale.Engine.Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
     }
 
     private static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size)

@@ -39,8 +39,8 @@ internal static class DeviceSampler
     /// <summary>Samples the devices before every frame's input update from now on (until the engine is reset).</summary>
     public static void Attach()
     {
-        Skipvale.Engine.Engine.beforeInput -= s_sample;
-        Skipvale.Engine.Engine.beforeInput += s_sample;
+        FrameLoop.beforeInput -= s_sample;
+        FrameLoop.beforeInput += s_sample;
     }
 
     private static void Sample()

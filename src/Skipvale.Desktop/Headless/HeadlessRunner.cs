@@ -25,7 +25,7 @@ internal static class HeadlessRunner
             if (options.frames is null) Debug.Log($"Headless run without --frames: stopping after {defaultFrames} frames.");
             while (exitCode == 0 && frames < limit && !quit)
             {
-                Skipvale.Engine.Engine.Step(frameTime);
+                FrameLoop.Step(frameTime);
                 frames++;
             }
         }

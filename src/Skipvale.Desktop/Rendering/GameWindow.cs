@@ -52,7 +52,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         UpdateScreen();
-        Skipvale.Engine.Engine.Step(deltaTime);
+        FrameLoop.Step(deltaTime);
         m_sound?.Update();
         Draw(screenshotPath ?? (Raylib.IsKeyPressed(KeyboardKey.F12) ? Screenshot.NextPlayPath() : null));
     }

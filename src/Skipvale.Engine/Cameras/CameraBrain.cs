@@ -30,13 +30,13 @@ public sealed class CameraBrain : Behaviour
     protected internal override void OnEnable()
     {
         m_onAfterLateUpdate ??= AfterLateUpdate;
-        Engine.afterLateUpdate += m_onAfterLateUpdate;
+        FrameLoop.afterLateUpdate += m_onAfterLateUpdate;
         World.current.presentation.activeBrain = this;
     }
 
     protected internal override void OnDisable()
     {
-        Engine.afterLateUpdate -= m_onAfterLateUpdate;
+        FrameLoop.afterLateUpdate -= m_onAfterLateUpdate;
         if (World.current.presentation.activeBrain == this) World.current.presentation.activeBrain = null;
     }
 

@@ -3,7 +3,7 @@ namespace Skipvale.Engine;
 /// <summary>
 /// Everything the engine runs: the loaded scenes, the lifecycle of their components, routines,
 /// delayed calls and destruction. One world is current at a time; tests make a fresh one with
-/// <see cref="Engine.Reset"/>.
+/// <see cref="FrameLoop.Reset"/>.
 /// </summary>
 public sealed partial class World
 {

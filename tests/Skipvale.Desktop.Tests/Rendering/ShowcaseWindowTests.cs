@@ -24,12 +24,12 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.Equal(WindowProcess.height, picture.height);
 
         // The same scene without a window tells where things are on the screen.
-        Skipvale.Engine.Engine.Reset();
+        FrameLoop.Reset();
         Content.Initialize();
         Screen.width = picture.width;
         Screen.height = picture.height;
         SceneManager.LoadScene("ShowcaseScene");
-        Skipvale.Engine.Engine.Run(2);
+        FrameLoop.Run(2);
         Skipvale.Engine.Camera? camera = Skipvale.Engine.Camera.main;
         Assert.NotNull(camera);
         return new Probe(picture, camera!);

@@ -12,7 +12,7 @@ public class SpaceTests
     [InlineData(-80f, 170f, -35f, 0f, -3f, -2f)]
     public void AModelMatrixPlacesPointsWhereTheEngineDoesMirroredOnce(float pitch, float yaw, float roll, float x, float y, float z)
     {
-        Skipvale.Engine.Engine.Reset();
+        FrameLoop.Reset();
         var go = new GameObject("Thing");
         go.transform.SetPositionAndRotation(new Vector3(x, y, z), Quaternion.Euler(pitch, yaw, roll));
         go.transform.localScale = new Vector3(1f, 2f, 0.5f);
@@ -33,7 +33,7 @@ public class SpaceTests
     [Fact]
     public void FrameViewProjectsLikeTheEngineCamera()
     {
-        Skipvale.Engine.Engine.Reset();
+        FrameLoop.Reset();
         Screen.width = 1280;
         Screen.height = 720;
         var go = new GameObject("Cam") { tag = "MainCamera" };

@@ -20,7 +20,7 @@ public class SoundSynthTests
     [InlineData(SynthWaveform.Noise)]
     public void SynthesizesTheDurationWithinRangeAndSilentEnds(SynthWaveform waveform)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         var d = new SoundDefinition { waveform = waveform, duration = 0.3f, attack = 0.02f, release = 0.1f, volume = 0.8f, pitchStart = 300f, pitchEnd = 900f };
         AudioClip clip = SoundSynth.Synthesize(d, "test");
         Assert.Equal(0.3f, clip.length, 2);
@@ -34,7 +34,7 @@ public class SoundSynthTests
     [Fact]
     public void ThePitchSweepRaisesTheFrequency()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         var d = new SoundDefinition { waveform = SynthWaveform.Sine, duration = 1f, attack = 0f, decay = 0f, sustain = 1f, release = 0f, pitchStart = 200f, pitchEnd = 800f };
         AudioClip clip = SoundSynth.Synthesize(d, "sweep");
         int half = clip.samples.Length / 4;
@@ -52,7 +52,7 @@ public class SoundSynthTests
     [Fact]
     public void ABrokenDefinitionIsLoggedNotThrown()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         string path = Path.Combine(Path.GetTempPath(), $"broken-{Guid.NewGuid():N}.json");
         File.WriteAllText(path, "{ \"waveform\": \"kazoo\", ");
         try
@@ -84,7 +84,7 @@ public class SoundSynthTests
     [InlineData("splash")]
     public void TheGamesSoundsLoadFromContent(string name)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         AudioClip? clip = SoundSynth.Load(Path.Combine(ContentSounds(), name + ".json"));
         Assert.NotNull(clip);
         Assert.Equal(name, clip!.name);
@@ -96,13 +96,13 @@ public class SoundSynthTests
     [Fact]
     public void OneShotsNobodyPlaysDoNotPileUpAndStopDropsThem()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         AudioSource source = new GameObject("S").AddComponent<AudioSource>();
         AudioClip clip = SoundSynth.Synthesize(new SoundDefinition(), "beep");
         for (int i = 0; i < 100; i++)
         {
             source.PlayOneShot(clip);
-            Engine.Step(1f / 60f);
+            FrameLoop.Step(1f / 60f);
         }
         var drained = new List<AudioSource.OneShot>();
         source.DrainOneShots(drained);

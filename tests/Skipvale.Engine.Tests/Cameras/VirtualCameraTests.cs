@@ -42,11 +42,11 @@ public class VirtualCameraTests
     [InlineData(3f, -135f, 80f)]
     public void MainCameraStandsBehindTheTargetAtTheSetDistanceLookingAtIt(float distance, float yaw, float pitch)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Rig rig = Build(distance, new Vector3(0.2f, 0.2f, 0.2f));
         rig.target.position = new Vector3(2f, 1f, 5f);
         rig.target.rotation = Quaternion.Euler(pitch, yaw, 0f);
-        Engine.Run(3);
+        FrameLoop.Run(3);
 
         Transform cam = rig.camera.transform;
         Vector3 expected = rig.target.position - rig.target.forward * distance;
@@ -61,11 +61,11 @@ public class VirtualCameraTests
     [Fact]
     public void DampingEasesAMoveAndManualUpdateJumpsAtOnce()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Rig rig = Build(10f, new Vector3(0.5f, 0.5f, 0.5f));
-        Engine.Run(2);
+        FrameLoop.Run(2);
         rig.target.position = new Vector3(20f, 0f, 0f);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Vector3 eased = rig.camera.transform.position;
         Assert.True(eased.X > 0.01f && eased.X < 19f, $"camera eased to {eased}");
 
@@ -76,31 +76,31 @@ public class VirtualCameraTests
     [Fact]
     public void TheDistanceCanChangeEveryFrame()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Rig rig = Build(15f, Vector3.Zero);
-        Engine.Run(1);
+        FrameLoop.Run(1);
         rig.body.cameraDistance = 4f;
-        Engine.Run(1);
+        FrameLoop.Run(1);
         Assert.Equal(new Vector3(0f, 0f, -4f), rig.camera.transform.position, s_near);
     }
 
     [Fact]
     public void HighestPriorityWinsAndADisabledCameraHandsOver()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Rig rig = Build(5f, Vector3.Zero);
         var other = new GameObject("Overview").AddComponent<VirtualCamera>();
         other.transform.position = new Vector3(0f, 30f, 0f);
         other.priority = 20;
         other.fieldOfView = 40f;
-        Engine.Run(1);
+        FrameLoop.Run(1);
         Assert.Same(other, rig.brain.activeVirtualCamera);
         Assert.Equal(new Vector3(0f, 30f, 0f), rig.camera.transform.position, s_near);
         Assert.Equal(40f, rig.camera.fieldOfView);
         Assert.True(other.isLive);
 
         other.enabled = false;
-        Engine.Run(1);
+        FrameLoop.Run(1);
         Assert.Same(rig.virtualCamera, rig.brain.activeVirtualCamera);
         Assert.Equal(new Vector3(0f, 0f, -5f), rig.camera.transform.position, s_near);
         Assert.Equal(60f, rig.camera.fieldOfView);
@@ -109,12 +109,12 @@ public class VirtualCameraTests
     [Fact]
     public void BrainPlacesTheCameraAfterEveryAfterFrameStep()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Rig rig = Build(8f, Vector3.Zero);
         // Moves the target in its after-frame step, as the player camera does; the view must follow in the same frame.
         var mover = new GameObject("Mover").AddComponent<LateMover>();
         mover.target = rig.target;
-        Engine.Run(1);
+        FrameLoop.Run(1);
         Assert.Equal(mover.target.position - new Vector3(0f, 0f, 8f), rig.camera.transform.position, s_near);
     }
 

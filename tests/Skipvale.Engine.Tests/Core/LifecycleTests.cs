@@ -14,7 +14,7 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Probe.journal);
 
         Probe.journal.Clear();
-        Engine.Step(0.02f);
+        FrameLoop.Step(0.02f);
         Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Probe.journal);
     }
 
@@ -24,7 +24,7 @@ public class LifecycleTests
         var go = new GameObject("a");
         go.SetActive(false);
         Probe probe = EngineTest.MakeProbe("a", go);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Empty(Probe.journal);
 
         go.SetActive(true);
@@ -41,13 +41,13 @@ public class LifecycleTests
         Probe parent = EngineTest.MakeProbe("p");
         Probe child = EngineTest.MakeProbe("c");
         child.transform.SetParent(parent.transform);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Probe.journal.Clear();
 
         parent.enabled = false;
         parent.gameObject.SetActive(true);
         child.gameObject.SetActive(false);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Equal(new[] { "p.OnDisable", "c.OnDisable" }, Probe.journal);
     }
 
@@ -74,13 +74,13 @@ public class LifecycleTests
         {
             if (spawned is null) spawned = EngineTest.MakeProbe("n");
         };
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Contains("n.Awake", Probe.journal);
         Assert.DoesNotContain("n.Start", Probe.journal);
         Assert.DoesNotContain("n.Update", Probe.journal);
 
         Probe.journal.Clear();
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Equal(0, Probe.journal.IndexOf("n.Start"));
         Assert.Contains("n.Update", Probe.journal);
     }
@@ -91,7 +91,7 @@ public class LifecycleTests
         Probe victim = EngineTest.MakeProbe("v");
         Probe killer = EngineTest.MakeProbe("k");
         killer.onUpdate = _ => EngineObject.Destroy(victim.gameObject);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
 
         Assert.True(victim == null);
         Assert.False(victim);
@@ -118,7 +118,7 @@ public class LifecycleTests
         Probe bad = EngineTest.MakeProbe("bad");
         bad.onUpdate = _ => throw new InvalidOperationException("boom");
         EngineTest.MakeProbe("good");
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
 
         Assert.Contains("good.Update", Probe.journal);
         Assert.Contains("bad.LateUpdate", Probe.journal);
@@ -131,7 +131,7 @@ public class LifecycleTests
     public void FixedStepsFollowGameTimeAtFiftyHertz()
     {
         EngineTest.MakeProbe("a");
-        Engine.Run(60, 1f / 60f);
+        FrameLoop.Run(60, 1f / 60f);
         Assert.Equal(50, Probe.journal.Count(e => e == "a.FixedUpdate"));
         Assert.Equal(60, Probe.journal.Count(e => e == "a.Update"));
     }

@@ -51,7 +51,7 @@ internal static class EngineTest
 {
     public static void Fresh()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         Probe.journal.Clear();
     }

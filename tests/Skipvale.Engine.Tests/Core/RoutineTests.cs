@@ -11,17 +11,17 @@ public class RoutineTests
     public void FirstStepRunsInsideStartAndPlainYieldResumesNextFrame()
     {
         Probe probe = EngineTest.MakeProbe("p");
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Probe.journal.Clear();
 
         probe.StartCoroutine(probe.Routine([null, null]));
         Assert.Equal(new[] { "p.R0" }, Probe.journal);
 
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Contains("p.R1@2", Probe.journal);
         Assert.True(Probe.journal.IndexOf("p.R1@2") > Probe.journal.IndexOf("p.Update"), "resumes after the frame step");
         Assert.True(Probe.journal.IndexOf("p.R1@2") < Probe.journal.IndexOf("p.LateUpdate"), "and before the after-frame step");
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Contains("p.R2@3", Probe.journal);
     }
 
@@ -30,9 +30,9 @@ public class RoutineTests
     {
         Probe probe = EngineTest.MakeProbe("p");
         probe.StartCoroutine(probe.Routine([new WaitForSeconds(0.5f)]));
-        Engine.Run(29, 1f / 60f);
+        FrameLoop.Run(29, 1f / 60f);
         Assert.DoesNotContain(Probe.journal, e => e.StartsWith("p.R1", StringComparison.Ordinal));
-        Engine.Run(2, 1f / 60f);
+        FrameLoop.Run(2, 1f / 60f);
         Assert.Contains(Probe.journal, e => e.StartsWith("p.R1", StringComparison.Ordinal));
     }
 
@@ -42,14 +42,14 @@ public class RoutineTests
         Probe probe = EngineTest.MakeProbe("p");
         probe.StartCoroutine(probe.Routine([new WaitForSeconds(0.1f)]));
         Time.timeScale = 0f;
-        Engine.Run(120, 1f / 60f);
+        FrameLoop.Run(120, 1f / 60f);
         Assert.Equal(0f, Time.deltaTime);
         Assert.Equal(0f, Time.time);
         Assert.DoesNotContain(Probe.journal, e => e.StartsWith("p.R1", StringComparison.Ordinal));
         Assert.DoesNotContain("p.FixedUpdate", Probe.journal);
 
         Time.timeScale = 1f;
-        Engine.Run(8, 1f / 60f);
+        FrameLoop.Run(8, 1f / 60f);
         Assert.Contains(Probe.journal, e => e.StartsWith("p.R1", StringComparison.Ordinal));
     }
 
@@ -63,7 +63,7 @@ public class RoutineTests
         other.StartCoroutine(other.Routine([null]));
         other.StartCoroutine(other.Routine([new WaitForSeconds(0.01f)]));
         other.StopAllCoroutines();
-        Engine.Run(5, 1f / 60f);
+        FrameLoop.Run(5, 1f / 60f);
         Assert.DoesNotContain(Probe.journal, e => e.Contains(".R1", StringComparison.Ordinal));
         Assert.True(one.isDone);
     }
@@ -77,9 +77,9 @@ public class RoutineTests
         probe.StartCoroutine(probe.Routine([null, null]));
         if (destroy) EngineObject.Destroy(probe.gameObject);
         else probe.gameObject.SetActive(false);
-        Engine.Run(3, 1f / 60f);
+        FrameLoop.Run(3, 1f / 60f);
         if (!destroy) probe.gameObject.SetActive(true);
-        Engine.Run(3, 1f / 60f);
+        FrameLoop.Run(3, 1f / 60f);
         Assert.DoesNotContain(Probe.journal, e => e.Contains(".R1", StringComparison.Ordinal));
     }
 
@@ -101,7 +101,7 @@ public class RoutineTests
         }
         probe.StartCoroutine(Outer());
         Assert.Equal(new[] { "inner start" }, order);
-        Engine.Run(3, 1f / 60f);
+        FrameLoop.Run(3, 1f / 60f);
         Assert.Equal(new[] { "inner start", "inner end", "outer after" }, order);
     }
 
@@ -111,9 +111,9 @@ public class RoutineTests
         Probe probe = EngineTest.MakeProbe("p");
         probe.Invoke(nameof(Probe.Ping), 0.25f);
         Assert.True(probe.IsInvoking(nameof(Probe.Ping)));
-        Engine.Run(14, 1f / 60f);
+        FrameLoop.Run(14, 1f / 60f);
         Assert.DoesNotContain("p.Ping", Probe.journal);
-        Engine.Run(2, 1f / 60f);
+        FrameLoop.Run(2, 1f / 60f);
         Assert.Single(Probe.journal, e => e == "p.Ping");
         Assert.False(probe.IsInvoking());
     }
@@ -132,7 +132,7 @@ public class RoutineTests
         Probe probe = EngineTest.MakeProbe("p");
         probe.Invoke(nameof(Probe.Ping), 0.1f);
         probe.CancelInvoke(nameof(Probe.Ping));
-        Engine.Run(20, 1f / 60f);
+        FrameLoop.Run(20, 1f / 60f);
         Assert.DoesNotContain("p.Ping", Probe.journal);
     }
 }

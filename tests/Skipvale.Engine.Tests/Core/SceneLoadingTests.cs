@@ -50,7 +50,7 @@ public class SceneLoadingTests : IDisposable
             SceneManager.LoadScene("Two");
             Assert.Equal("One", SceneManager.GetActiveScene().name);
         };
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Equal("Two", SceneManager.GetActiveScene().name);
         Assert.Contains("one.LateUpdate", Probe.journal);
     }
@@ -65,7 +65,7 @@ public class SceneLoadingTests : IDisposable
         var seen = new List<float>();
         for (int i = 0; i < 5 && !op.isDone; i++)
         {
-            Engine.Step(1f / 60f);
+            FrameLoop.Step(1f / 60f);
             seen.Add(op.progress);
             if (!op.isDone) Assert.Equal("One", SceneManager.GetActiveScene().name);
         }
@@ -81,9 +81,9 @@ public class SceneLoadingTests : IDisposable
         SceneManager.LoadScene("One");
         AsyncOperation op = SceneManager.LoadSceneAsync("Two")!;
         op.allowSceneActivation = false;
-        Engine.Run(2);
+        FrameLoop.Run(2);
         Probe late = EngineTest.MakeProbe("late");
-        Engine.Run(1);
+        FrameLoop.Run(1);
         Assert.True(late.isActiveAndEnabled);
         Assert.Contains("late.Update", Probe.journal);
         Assert.DoesNotContain("two.Awake", Probe.journal);
@@ -95,11 +95,11 @@ public class SceneLoadingTests : IDisposable
         SceneManager.LoadScene("One");
         AsyncOperation op = SceneManager.LoadSceneAsync("Two")!;
         op.allowSceneActivation = false;
-        Engine.Run(5);
+        FrameLoop.Run(5);
         Assert.Equal(0.9f, op.progress, 3);
         Assert.Equal("One", SceneManager.GetActiveScene().name);
         op.allowSceneActivation = true;
-        Engine.Run(1);
+        FrameLoop.Run(1);
         Assert.True(op.isDone);
         Assert.Equal("Two", SceneManager.GetActiveScene().name);
     }
@@ -112,7 +112,7 @@ public class SceneLoadingTests : IDisposable
         Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
         Assert.Equal("One", SceneManager.GetActiveScene().name);
         Assert.Contains(Debug.entries, e => e.type == LogType.Error && e.message.Contains("'Nowhere'"));
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Contains("one.Update", Probe.journal);
     }
 
@@ -125,7 +125,7 @@ public class SceneLoadingTests : IDisposable
         Assert.Null(GameObject.Find("half"));
         Assert.DoesNotContain("half.Awake", Probe.journal);
         Assert.Contains(Debug.entries, e => e.type == LogType.Error && e.message.Contains("Broken.json: object 'x', field 'y'"));
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Contains("one.Update", Probe.journal);
     }
 

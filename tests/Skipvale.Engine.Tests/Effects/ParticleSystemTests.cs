@@ -21,10 +21,10 @@ public class ParticleSystemTests
     [Fact]
     public void ParticlesAreEmittedAtTheRateAndDieAfterTheirLifetime()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         ParticleSystem ps = Make();
         ps.Play();
-        Engine.Run(30);
+        FrameLoop.Run(30);
         // 60 a second for 0.5 s of life: about 30 alive at a time.
         Assert.InRange(ps.particleCount, 28, 31);
         ps.Stop();
@@ -32,7 +32,7 @@ public class ParticleSystemTests
         Assert.False(ps.isEmitting);
         Assert.True(ps.particleCount > 0);
         Assert.True(ps.IsAlive());
-        Engine.Run(31);
+        FrameLoop.Run(31);
         Assert.Equal(0, ps.particleCount);
         Assert.True(ps.isStopped);
     }
@@ -40,12 +40,12 @@ public class ParticleSystemTests
     [Fact]
     public void StopAndClearRemovesTheLiveParticlesOfTheSystemAndItsChildren()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         ParticleSystem parent = Make("Parent");
         ParticleSystem child = Make("Child", parent.transform);
         parent.Play();
         Assert.True(child.isPlaying);
-        Engine.Run(10);
+        FrameLoop.Run(10);
         Assert.True(child.particleCount > 0);
         parent.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         Assert.Equal(0, parent.particleCount);
@@ -56,7 +56,7 @@ public class ParticleSystemTests
     [Fact]
     public void StopWithoutChildrenLeavesTheChildEmitting()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         ParticleSystem parent = Make("Parent");
         ParticleSystem child = Make("Child", parent.transform);
         parent.Play();
@@ -68,7 +68,7 @@ public class ParticleSystemTests
     [Fact]
     public void ANonLoopingSystemEmitsItsBurstAndStopsAfterItsDuration()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         ParticleSystem ps = Make();
         ps.loop = false;
         ps.duration = 0.25f;
@@ -76,10 +76,10 @@ public class ParticleSystemTests
         ps.burstCount = 12;
         ps.Play();
         Assert.Equal(12, ps.particleCount);
-        Engine.Run(20);
+        FrameLoop.Run(20);
         Assert.False(ps.isEmitting);
         Assert.True(ps.isPlaying);
-        Engine.Run(20);
+        FrameLoop.Run(20);
         Assert.Equal(0, ps.particleCount);
         Assert.False(ps.isPlaying);
     }
@@ -87,7 +87,7 @@ public class ParticleSystemTests
     [Fact]
     public void GravityPullsParticlesDownAndSpeedCarriesThemForward()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         ParticleSystem ps = Make();
         ps.shapeAngle = 0f;
         ps.shapeRadius = 0f;
@@ -96,7 +96,7 @@ public class ParticleSystemTests
         ps.startLifetime = 2f;
         ps.transform.position = new Vector3(0f, 10f, 0f);
         ps.Emit(1);
-        Engine.Run(30);
+        FrameLoop.Run(30);
         Particle p = ps.particles[0];
         Assert.Equal(2f, p.position.Z, 1);
         Assert.True(p.position.Y < 10f - 1f, $"fell to {p.position.Y}");
@@ -105,17 +105,17 @@ public class ParticleSystemTests
     [Fact]
     public void PauseFreezesAndAPausedGameFreezesToo()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         ParticleSystem ps = Make();
         ps.Play();
-        Engine.Run(10);
+        FrameLoop.Run(10);
         int count = ps.particleCount;
         ps.Pause();
-        Engine.Run(40);
+        FrameLoop.Run(40);
         Assert.Equal(count, ps.particleCount);
         ps.Play();
         Time.timeScale = 0f;
-        Engine.Run(40);
+        FrameLoop.Run(40);
         Assert.Equal(count, ps.particleCount);
         Time.timeScale = 1f;
     }
@@ -123,7 +123,7 @@ public class ParticleSystemTests
     [Fact]
     public void MaxParticlesCapsTheCount()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         ParticleSystem ps = Make();
         ps.maxParticles = 5;
         ps.Emit(50);
@@ -133,7 +133,7 @@ public class ParticleSystemTests
     [Fact]
     public void PlayOnAwakeStartsOnlyOnce()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         var go = new GameObject("Auto");
         ParticleSystem ps = go.AddComponent<ParticleSystem>();
         Assert.True(ps.isPlaying);

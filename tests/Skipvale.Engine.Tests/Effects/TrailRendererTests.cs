@@ -8,7 +8,7 @@ public class TrailRendererTests
     [Fact]
     public void RecordsPointsAsTheObjectMovesAndForgetsOldOnes()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         var go = new GameObject("Hand");
         TrailRenderer trail = go.AddComponent<TrailRenderer>();
         trail.time = 0.5f;
@@ -16,7 +16,7 @@ public class TrailRendererTests
         for (int i = 0; i < 20; i++)
         {
             go.transform.position = new Vector3(i * 0.5f, 0f, 0f);
-            Engine.Step(1f / 60f);
+            FrameLoop.Step(1f / 60f);
         }
         Assert.Equal(20, trail.positionCount);
         Assert.Equal(Vector3.Zero, trail.GetPosition(0));
@@ -24,7 +24,7 @@ public class TrailRendererTests
         Assert.True(trail.GetPointTime(0) < trail.GetPointTime(19));
 
         // Standing still adds nothing; once the trail's time has passed only the object's own position is left.
-        Engine.Run(40);
+        FrameLoop.Run(40);
         Assert.Equal(1, trail.positionCount);
         Assert.Equal(new Vector3(9.5f, 0f, 0f), trail.GetPosition(0));
     }
@@ -32,14 +32,14 @@ public class TrailRendererTests
     [Fact]
     public void SmallMovesBelowTheMinimumDistanceAreNotRecorded()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         var go = new GameObject("Hand");
         TrailRenderer trail = go.AddComponent<TrailRenderer>();
         trail.minVertexDistance = 1f;
         for (int i = 0; i < 10; i++)
         {
             go.transform.position = new Vector3(i * 0.3f, 0f, 0f);
-            Engine.Step(1f / 60f);
+            FrameLoop.Step(1f / 60f);
         }
         // 0, then 1.2, 2.4: each at least a unit from the one before.
         Assert.Equal(3, trail.positionCount);
@@ -48,17 +48,17 @@ public class TrailRendererTests
     [Fact]
     public void NotEmittingRecordsNothingAndClearEmptiesIt()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         var go = new GameObject("Hand");
         TrailRenderer trail = go.AddComponent<TrailRenderer>();
         trail.time = 10f;
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         go.transform.position = Vector3.UnitX;
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Equal(2, trail.positionCount);
         trail.emitting = false;
         go.transform.position = Vector3.UnitX * 2f;
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Equal(2, trail.positionCount);
         trail.Clear();
         Assert.Equal(0, trail.positionCount);
@@ -67,7 +67,7 @@ public class TrailRendererTests
     [Fact]
     public void WidthAndColourRunFromStartToEnd()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         TrailRenderer trail = new GameObject("T").AddComponent<TrailRenderer>();
         trail.startWidth = 1f;
         trail.endWidth = 0f;

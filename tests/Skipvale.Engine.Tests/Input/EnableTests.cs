@@ -90,7 +90,7 @@ public class EnableTests
         Keyboard.current.SetKey(Key.Space, true);
         Gamepad.Connect();
         Frame();
-        Engine.Reset();
+        FrameLoop.Reset();
         Assert.False(asset.enabled);
         Assert.Null(Gamepad.current);
         asset.Enable();

@@ -7,7 +7,7 @@ public class InputAssetLoadingTests
     [Fact]
     public void ThePlayerControlsLoadAsAnAssetByName()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Content.Initialize(Content.FindDefaultRoot());
         var asset = Assets.Load<InputActionAsset>("input/PlayerControls");
         Assert.NotNull(asset);

@@ -92,7 +92,7 @@ public class InputScriptTests
             """);
         Assert.Equal(new[] { 2, 4 }, script.entries.Select(e => e.frame));
         InputSystem.script = script;
-        Engine.Run(3);
+        FrameLoop.Run(3);
         Assert.True(jump.IsPressed());
         InputSystem.script = null;
         Frame();

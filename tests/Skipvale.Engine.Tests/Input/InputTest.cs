@@ -7,7 +7,7 @@ internal static class InputTest
 {
     public static void Fresh()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
     }
 
@@ -22,7 +22,7 @@ internal static class InputTest
 
     public static InputAction Action(string action) => Asset(action).actions[0];
 
-    public static void Frame() => Engine.Step(1f / 60f);
+    public static void Frame() => FrameLoop.Step(1f / 60f);
 
     public static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-4f)
     {

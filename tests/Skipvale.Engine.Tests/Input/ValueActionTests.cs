@@ -112,7 +112,7 @@ public class ValueActionTests
         Frame();
         AssertNear(new Vector2(0.5f, 0f), move.ReadValue<Vector2>());
 
-        Engine.Reset();
+        FrameLoop.Reset();
         Assert.Equal(0.125f, InputSystem.settings.defaultDeadzoneMin);
     }
 

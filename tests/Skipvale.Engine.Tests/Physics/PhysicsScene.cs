@@ -6,7 +6,7 @@ namespace Skipvale.Engine.Tests.Physics;
 /// <summary>Small scene builders for physics tests; every test starts from an empty engine.</summary>
 internal static class PhysicsScene
 {
-    public static void Reset() => Engine.Reset();
+    public static void Reset() => FrameLoop.Reset();
 
     public static BoxCollider Box(Vector3 position, Vector3 size, string name = "Box", Quaternion? rotation = null)
     {
@@ -61,7 +61,7 @@ internal static class PhysicsScene
     }
 
     /// <summary>Runs physics steps (frames of one fixed step each).</summary>
-    public static void Steps(int count) => Engine.Run(count, Time.fixedDeltaTime);
+    public static void Steps(int count) => FrameLoop.Run(count, Time.fixedDeltaTime);
 }
 
 internal static class MeshBuilder

@@ -208,9 +208,9 @@ public class QueryTests
     {
         Reset();
         BoxCollider box = Box(new Vector3(0f, 0f, 5f), Vector3.one);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         box.size = new Vector3(1f, 1f, 3f);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.True(PhysicsApi.Raycast(Vector3.zero, Vector3.forward, out RaycastHit hit));
         Assert.Equal(3.5f, hit.distance, Tolerance);
     }
@@ -223,7 +223,7 @@ public class QueryTests
         go.transform.position = new Vector3(0f, 1f, 0f);
         MeshCollider mc = go.AddComponent<MeshCollider>();
         mc.sharedMesh = Quad(new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), new Vector3(5f, 0f, 5f), new Vector3(5f, 0f, -5f), Vector3.up);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.True(PhysicsApi.Raycast(new Vector3(1f, 5f, 2f), Vector3.down, out RaycastHit hit));
         Assert.Equal(4f, hit.distance, Tolerance);
         Assert.Equal(1f, hit.normal.Y, Tolerance);

@@ -10,7 +10,7 @@ public class CameraTests
     [Fact]
     public void MainIsTheFirstLiveCameraTaggedMainCamera()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         new GameObject("Other").AddComponent<Camera>();
         Assert.Null(Camera.main);
         var tagged = new GameObject("Main") { tag = "MainCamera" };
@@ -26,7 +26,7 @@ public class CameraTests
     [Fact]
     public void WorldToScreenPointAndScreenPointToRayAgree()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Screen.width = 1280;
         Screen.height = 720;
         var go = new GameObject("Main") { tag = "MainCamera" };
@@ -57,7 +57,7 @@ public class CameraTests
     [Fact]
     public void TheSunIsTheFirstDirectionalLightAndSettingsResetWithTheWorld()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         new GameObject("Lamp").AddComponent<Light>().type = LightType.Point;
         Assert.Null(RenderSettings.sun);
         var sunObject = new GameObject("Sun");
@@ -66,7 +66,7 @@ public class CameraTests
         RenderSettings.fogEndDistance = 12f;
         var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
         Assert.Equal(lighting.fogEndDistance, RenderSettings.fogEndDistance);
-        Engine.Reset();
+        FrameLoop.Reset();
         Assert.Null(RenderSettings.sun);
         Assert.Equal(160f, RenderSettings.fogEndDistance);
     }

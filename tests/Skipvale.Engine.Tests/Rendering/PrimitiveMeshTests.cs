@@ -11,7 +11,7 @@ public class PrimitiveMeshTests
     [MemberData(nameof(AllTypes))]
     public void EveryTriangleFacesOutwardsAlongItsNormals(PrimitiveType type)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         AssertFacesOutwards(type, PrimitiveMeshes.Get(type));
         AssertFacesOutwards(type, PrimitiveMeshes.Coarse(PrimitiveMeshes.Get(type)));
     }
@@ -22,7 +22,7 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveType.Cylinder)]
     public void CoarseCurvedPrimitivesHaveFewerTrianglesAndTheSameSize(PrimitiveType type)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Mesh full = PrimitiveMeshes.Get(type);
         Mesh coarse = PrimitiveMeshes.Coarse(full);
         Assert.True(coarse.triangles.Length <= full.triangles.Length / 2);
@@ -64,7 +64,7 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveType.Ramp, 1f, 1f, 1f)]
     public void PrimitivesHaveTheirUsualSizeAroundTheOrigin(PrimitiveType type, float x, float y, float z)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Bounds b = PrimitiveMeshes.Get(type).bounds;
         Assert.Equal(new Vector3(x, y, z), b.size, new Vector3Comparer(1e-3f));
         Assert.Equal(Vector3.Zero, b.center, new Vector3Comparer(1e-3f));
@@ -73,7 +73,7 @@ public class PrimitiveMeshTests
     [Fact]
     public void PlaneAndQuadFaceUpAndTowardsMinusZ()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Assert.All(PrimitiveMeshes.Get(PrimitiveType.Plane).normals, n => Assert.Equal(Vector3.UnitY, n));
         Assert.All(PrimitiveMeshes.Get(PrimitiveType.Quad).normals, n => Assert.Equal(-Vector3.UnitZ, n));
     }
@@ -81,7 +81,7 @@ public class PrimitiveMeshTests
     [Fact]
     public void CreatePrimitiveSharesOneMeshAndDrawsWhileActive()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         GameObject a = GameObject.CreatePrimitive(PrimitiveType.Sphere);
         GameObject b = GameObject.CreatePrimitive(PrimitiveType.Sphere);
         Assert.Same(a.GetComponent<MeshFilter>()!.mesh, b.GetComponent<MeshFilter>()!.mesh);
@@ -98,7 +98,7 @@ public class PrimitiveMeshTests
     [Fact]
     public void RendererBoundsFollowTheObjectsPoseAndScale()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         GameObject cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
         cube.transform.position = new Vector3(3f, 1f, -2f);
         cube.transform.localScale = new Vector3(2f, 4f, 1f);
@@ -111,7 +111,7 @@ public class PrimitiveMeshTests
     [Fact]
     public void MaterialGivesTheRendererItsOwnCopyOnlyWhenAsked()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         var shared = new Material(Color.red, "Red");
         MeshRenderer a = GameObject.CreatePrimitive(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
         MeshRenderer b = GameObject.CreatePrimitive(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
@@ -128,7 +128,7 @@ public class PrimitiveMeshTests
     [Fact]
     public void MeshFilterResolvesAPrimitiveNamedInASceneAndWarnsOfAnUnknownOne()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         var go = new GameObject("Box");
         MeshFilter filter = go.AddComponent<MeshFilter>();
         filter.primitive = "ramp";

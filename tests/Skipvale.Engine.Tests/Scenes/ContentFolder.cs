@@ -7,7 +7,7 @@ internal sealed class ContentFolder : IDisposable
 {
     public ContentFolder()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         SceneManager.ClearRegistrations();
         SceneProbes.journal.Clear();

@@ -73,7 +73,7 @@ public sealed class PrefabAndAssetTests
             ] }
             """);
         Assert.Equal(["Awake W1: myCount=2, other=8"], SceneProbes.journal);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Equal(["Awake W1: myCount=2, other=8", "Update W1"], SceneProbes.journal);
     }
 

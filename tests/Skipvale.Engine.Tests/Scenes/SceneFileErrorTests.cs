@@ -106,7 +106,7 @@ public sealed class SceneFileErrorTests
         content.Scene("Good", GoodScene).Scene("Broken", json);
         content.Start("Good", "Broken");
         SceneManager.LoadScene("Good");
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         int probesBefore = EngineObject.FindObjectsOfType<Component>(true).Length;
         SceneProbes.journal.Clear();
 
@@ -119,7 +119,7 @@ public sealed class SceneFileErrorTests
         Assert.Equal("Good", SceneManager.GetActiveScene().name);
         Assert.Equal(probesBefore, EngineObject.FindObjectsOfType<Component>(true).Length);
         Assert.DoesNotContain(SceneProbes.journal, line => line.StartsWith("Awake", StringComparison.Ordinal));
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Contains("Update Keeper", SceneProbes.journal);
     }
 
@@ -131,7 +131,7 @@ public sealed class SceneFileErrorTests
         content.Start("Good", "Broken");
         SceneManager.LoadScene("Good");
         AsyncOperation op = SceneManager.LoadSceneAsync("Broken")!;
-        Engine.Run(3);
+        FrameLoop.Run(3);
         Assert.True(op.isDone);
         Assert.Equal("Good", SceneManager.GetActiveScene().name);
         Assert.Contains("Broken.json: object 'X'", ContentFolder.Errors(), StringComparison.Ordinal);

@@ -99,7 +99,7 @@ public sealed class SceneFileTests
             ] }
             """);
         Assert.Equal(["Awake First: myCount=2, other=5"], SceneProbes.journal);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Contains("Update First", SceneProbes.journal);
     }
 
@@ -116,7 +116,7 @@ public sealed class SceneFileTests
         GameObject a = GameObject.Find("A")!;
         Assert.False(a.GetComponent<SceneAwakeProbe>()!.enabled);
         Assert.Single(a.GetComponents<AudioSource>());
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.DoesNotContain("Update A", SceneProbes.journal);
     }
 
@@ -196,7 +196,7 @@ public sealed class SceneFileTests
         int index = SceneManager.GetBuildIndexByName("TinyScene");
         Assert.True(index >= 0, "the tiny scene is in the scene list");
         SceneManager.LoadScene(index);
-        Engine.Run(120);
+        FrameLoop.Run(120);
         Assert.Equal("", ContentFolder.Errors());
         Assert.Equal("Idle", GameObject.Find("Spinner")!.GetComponent<Animator>()!.currentState);
         Assert.NotNull(GameObject.Find("Level/Goal"));

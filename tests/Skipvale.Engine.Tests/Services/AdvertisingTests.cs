@@ -8,7 +8,7 @@ public sealed class AdvertisingTests : IDisposable
 
     public AdvertisingTests()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         Application.persistentDataPath = m_dataDir;
         PlayerPrefs.Reload();
@@ -55,7 +55,7 @@ public sealed class AdvertisingTests : IDisposable
         PlayerPrefs.SetString("admobinter", "inter-1");
         PlayerPrefs.SetString("UnityInter", "inter-2");
         Advertising.Initialize();
-        Engine.Run(3);
+        FrameLoop.Run(3);
 
         Advertising.ShowInterstitial();
         Advertising.ShowInterstitial();
@@ -97,7 +97,7 @@ public sealed class AdvertisingTests : IDisposable
     {
         Advertising.Initialize();
         Advertising.ShowInterstitial();
-        Engine.Reset();
+        FrameLoop.Reset();
         Assert.Empty(Advertising.interstitialRequests);
         Assert.False(Advertising.isInitialized);
         Assert.Equal(AdUnitIds.none, Advertising.unitIds);

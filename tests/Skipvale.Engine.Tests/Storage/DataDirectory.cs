@@ -7,7 +7,7 @@ internal sealed class DataDirectory : IDisposable
 {
     public DataDirectory()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         path = Path.Combine(Path.GetTempPath(), "skipvale-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);

@@ -16,7 +16,7 @@ public sealed class PlayerPrefsTests
 
         // A restart: nothing in memory, only the file.
         PlayerPrefs.Reload();
-        Engine.Reset();
+        FrameLoop.Reset();
 
         Assert.Equal(3, PlayerPrefs.GetInt("point"));
         Assert.Equal(0.25f, PlayerPrefs.GetFloat("volume"));

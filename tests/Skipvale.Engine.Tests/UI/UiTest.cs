@@ -7,7 +7,7 @@ internal static class UiTest
 {
     public static void Fresh(int screenWidth = 1280, int screenHeight = 720)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         Screen.width = screenWidth;
         Screen.height = screenHeight;
@@ -49,7 +49,7 @@ internal static class UiTest
         return button;
     }
 
-    public static void Frame() => Engine.Step(1f / 60f);
+    public static void Frame() => FrameLoop.Step(1f / 60f);
 
     public static void Frames(int n)
     {

@@ -8,7 +8,7 @@ public sealed class EnemyStatsTests
     [Fact]
     public void The_content_profile_holds_the_defaults_a_new_profile_gets()
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         EnemyStats? loaded = Assets.Load<EnemyStats>("stats/EnemyStats");
         Assert.NotNull(loaded);
         var fresh = new EnemyStats();

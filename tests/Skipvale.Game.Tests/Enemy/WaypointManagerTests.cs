@@ -7,7 +7,7 @@ public sealed class WaypointManagerTests
 {
     private static WaypointManager Route(WaypointMode mode, int points, float waitTime = 0f)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         var go = new GameObject("Route");
         go.SetActive(false);
         WaypointManager route = go.AddComponent<WaypointManager>();
@@ -30,7 +30,7 @@ public sealed class WaypointManagerTests
         for (int frame = 0; frame < maxFrames; frame++)
         {
             route.Next();
-            Engine.Step(1f / 60f);
+            FrameLoop.Step(1f / 60f);
             if (route.index != before || !route.changing) return route.index;
         }
         return route.index;
@@ -67,11 +67,11 @@ public sealed class WaypointManagerTests
         route.Next();
         Assert.True(route.changing);
 
-        Engine.Run(27);
+        FrameLoop.Run(27);
         Assert.Equal(0.45f, Time.time, 3);
         Assert.Same(first, route.current);
 
-        Engine.Run(4);
+        FrameLoop.Run(4);
         Assert.False(route.changing);
         Assert.Equal(1, route.index);
     }
@@ -83,13 +83,13 @@ public sealed class WaypointManagerTests
         for (int i = 0; i < 10; i++)
         {
             route.Next();
-            Engine.Step(1f / 60f);
+            FrameLoop.Step(1f / 60f);
         }
         Assert.Equal(0, route.index);
-        Engine.Run(4);
+        FrameLoop.Run(4);
         Assert.Equal(1, route.index);
         Assert.False(route.changing);
-        Engine.Run(30);
+        FrameLoop.Run(30);
         Assert.Equal(1, route.index);
         Assert.False(route.changing);
     }
@@ -101,7 +101,7 @@ public sealed class WaypointManagerTests
         route.Next();
         Assert.Equal(0, route.index);
         Assert.True(route.changing);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         Assert.Equal(1, route.index);
         Assert.False(route.changing);
     }
@@ -113,7 +113,7 @@ public sealed class WaypointManagerTests
         Assert.Equal(1, Arrive(route));
         route.Next();
         Assert.False(route.changing);
-        Engine.Run(30);
+        FrameLoop.Run(30);
         Assert.Equal(1, route.index);
     }
 
@@ -123,9 +123,9 @@ public sealed class WaypointManagerTests
         WaypointManager route = Route(WaypointMode.Loop, 1, waitTime: 0.3f);
         route.Next();
         Assert.True(route.changing);
-        Engine.Run(12);
+        FrameLoop.Run(12);
         Assert.True(route.changing);
-        Engine.Run(8);
+        FrameLoop.Run(8);
         Assert.False(route.changing);
         Assert.Equal(0, route.index);
     }
@@ -136,11 +136,11 @@ public sealed class WaypointManagerTests
         WaypointManager route = Route(WaypointMode.Loop, 2, waitTime: 0.2f);
         route.Next();
         Time.timeScale = 0f;
-        Engine.Run(120);
+        FrameLoop.Run(120);
         Assert.True(route.changing);
         Assert.Equal(0, route.index);
         Time.timeScale = 1f;
-        Engine.Run(14);
+        FrameLoop.Run(14);
         Assert.Equal(1, route.index);
     }
 
@@ -164,7 +164,7 @@ public sealed class WaypointManagerTests
         Assert.Equal(-1, route.index);
         route.Next();
         Assert.False(route.changing);
-        Engine.Run(2);
+        FrameLoop.Run(2);
         Assert.Contains(Debug.entries, e => e.type == LogType.Warning && e.message.Contains("no waypoints", StringComparison.Ordinal));
     }
 }

@@ -14,7 +14,7 @@ internal static class EntityScene
     {
         // Static caches (singletons) must not keep objects of the previous test's world alive.
         foreach (GameObject root in SceneManager.GetActiveScene().GetRootGameObjects()) EngineObject.DestroyImmediate(root);
-        Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         EntityStateRegistry.Register<StandState>();
         EntityStateRegistry.Register<MoveState>();
@@ -83,7 +83,7 @@ internal static class EntityScene
     public static T State<T>(this Body body) where T : BodyState =>
         (T)body.Manager().list.First(s => s.GetType() == typeof(T));
 
-    public static void Frames(int count) => Engine.Run(count, k_frame);
+    public static void Frames(int count) => FrameLoop.Run(count, k_frame);
 
-    public static void Frame() => Engine.Step(k_frame);
+    public static void Frame() => FrameLoop.Step(k_frame);
 }

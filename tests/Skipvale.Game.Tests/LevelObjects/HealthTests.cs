@@ -9,7 +9,7 @@ public sealed class HealthTests
 
     private Health Create(int initial = 3, int max = 3, float coolDown = 1f)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         var go = new GameObject("Target");
         go.SetActive(false);
         Health health = go.AddComponent<Health>();
@@ -22,7 +22,7 @@ public sealed class HealthTests
         return health;
     }
 
-    private static void RunSeconds(float seconds) => Engine.Run((int)MathF.Ceiling(seconds * 60f));
+    private static void RunSeconds(float seconds) => FrameLoop.Run((int)MathF.Ceiling(seconds * 60f));
 
     [Fact]
     public void Creation_writes_the_initial_hit_points()

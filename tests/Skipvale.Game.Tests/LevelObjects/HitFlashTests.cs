@@ -9,7 +9,7 @@ public sealed class HitFlashTests
 
     private (Health health, HitFlash flash, MeshRenderer[] renderers) Create(int rendererCount = 2, float coolDown = 1f)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         var go = new GameObject("Enemy");
         go.SetActive(false);
@@ -26,7 +26,7 @@ public sealed class HitFlashTests
         HitFlash flash = go.AddComponent<HitFlash>();
         flash.renderers = renderers;
         go.SetActive(true);
-        Engine.Step(1f / 60f);
+        FrameLoop.Step(1f / 60f);
         return (health, flash, renderers);
     }
 
@@ -45,11 +45,11 @@ public sealed class HitFlashTests
         // The first step already advances by one frame: the colour starts a frame's worth away from the flash colour.
         foreach (MeshRenderer renderer in renderers) AssertColor(Color.red, renderer.material.color, 0.05f);
 
-        Engine.Run(15);
+        FrameLoop.Run(15);
         Color halfway = Color.Lerp(Color.red, s_skin, 0.5f);
         foreach (MeshRenderer renderer in renderers) AssertColor(halfway, renderer.material.color, 0.05f);
 
-        Engine.Run(16);
+        FrameLoop.Run(16);
         foreach (MeshRenderer renderer in renderers) AssertColor(s_skin, renderer.material.color);
     }
 
@@ -58,7 +58,7 @@ public sealed class HitFlashTests
     {
         (Health health, _, MeshRenderer[] renderers) = Create();
         health.Damage(1);
-        Engine.Run(3);
+        FrameLoop.Run(3);
         Assert.NotSame(renderers[0].material, renderers[1].material);
         Assert.NotSame(m_shared, renderers[0].material);
         AssertColor(s_skin, m_shared.color);
@@ -69,12 +69,12 @@ public sealed class HitFlashTests
     {
         (_, HitFlash flash, MeshRenderer[] renderers) = Create();
         flash.Flash();
-        Engine.Run(10);
+        FrameLoop.Run(10);
         flash.Flash();
         foreach (MeshRenderer renderer in renderers) AssertColor(Color.red, renderer.material.color, 0.05f);
-        Engine.Run(5);
+        FrameLoop.Run(5);
         flash.Flash();
-        Engine.Run(40);
+        FrameLoop.Run(40);
         foreach (MeshRenderer renderer in renderers) AssertColor(s_skin, renderer.material.color);
     }
 
@@ -83,7 +83,7 @@ public sealed class HitFlashTests
     {
         (Health health, _, MeshRenderer[] renderers) = Create();
         health.Damage(1);
-        Engine.Run(40);
+        FrameLoop.Run(40);
         health.Damage(1);
         AssertColor(s_skin, renderers[0].material.color);
     }
@@ -96,7 +96,7 @@ public sealed class HitFlashTests
         flash.flashDuration = 0.2f;
         health.Damage(1);
         AssertColor(Color.white, renderers[0].material.color, 0.1f);
-        Engine.Run(13);
+        FrameLoop.Run(13);
         AssertColor(s_skin, renderers[0].material.color);
     }
 }

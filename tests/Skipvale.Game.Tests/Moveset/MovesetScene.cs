@@ -48,7 +48,7 @@ internal sealed class MovesetScene
     /// </summary>
     public static MovesetScene Create(Vector3 feet, PlayerStats? stats = null, string[]? states = null, bool floor = true)
     {
-        Engine.Reset();
+        FrameLoop.Reset();
         stats ??= DefaultStats();
 
         _ = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -135,7 +135,7 @@ internal sealed class MovesetScene
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Engine.Step(k_frame);
+        for (int i = 0; i < frames; i++) FrameLoop.Step(k_frame);
     }
 
     public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds / k_frame - 1e-3f));

@@ -21,7 +21,7 @@ internal sealed class TestLevelRun
     public static TestLevelRun Load(string? inputFile = null)
     {
         foreach (GameObject root in SceneManager.GetActiveScene().GetRootGameObjects()) EngineObject.DestroyImmediate(root);
-        Engine.Reset();
+        FrameLoop.Reset();
         Debug.echoToConsole = false;
         InputSystem.script = null;
         Content.Initialize(Path.Combine(RepositoryRoot(), "content"));
@@ -68,7 +68,7 @@ internal sealed class TestLevelRun
 
     public void Frames(int count)
     {
-        for (int i = 0; i < count; i++) Engine.Step(k_frame);
+        for (int i = 0; i < count; i++) FrameLoop.Step(k_frame);
     }
 
     public static string Errors() =>

@@ -4,7 +4,7 @@ namespace Skipvale.Engine;
 /// Stand-in for the advertising mediation package: it initialises, reads its ad-unit identifiers
 /// from the preference store, and records and logs every interstitial request instead of showing an
 /// advert. There is no callback for an advert's closing. Its record belongs to the current engine
-/// world and starts empty after <see cref="Engine.Reset"/>.
+/// world and starts empty after <see cref="FrameLoop.Reset"/>.
 /// </summary>
 public static class Advertising
 {

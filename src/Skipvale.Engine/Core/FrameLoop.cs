@@ -6,7 +6,7 @@ namespace Skipvale.Engine;
 /// <c>Start</c>s; every <c>Update</c>; routines and delayed calls that are due; every
 /// <c>LateUpdate</c>; end-of-frame routines; deferred destruction and scene loads.
 /// </summary>
-public static class Engine
+public static class FrameLoop
 {
     /// <summary>Called between the after-frame step and the end of the frame: where the front draws.</summary>
     public static event Action? afterLateUpdate;
