@@ -4,13 +4,14 @@ using Tarnwick.Skipvale;
 
 namespace Skipvale.Desktop.Headless;
 
-/// <summary>The parts of a run report that describe the game: the player, the states it went through, the enemies.</summary>
+/// <summary>The parts of a run report that describe the game: the player, the states it went through, the enemies, the level objects.</summary>
 internal static class GameReportSections
 {
     public static void Write(Utf8JsonWriter json)
     {
         WritePlayer(json);
         WriteEnemies(json);
+        LevelObjectReport.Write(json);
     }
 
     private static void WriteEnemies(Utf8JsonWriter json)
