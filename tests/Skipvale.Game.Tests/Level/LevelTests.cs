@@ -2,27 +2,27 @@ using System.Numerics;
 using Skipvale.Engine;
 using Tarnwick.Skipvale.Tests.Players;
 
-namespace Tarnwick.Skipvale.Tests.Level;
+namespace Tarnwick.Skipvale.Tests.LevelFlow;
 
 public sealed class LevelTests
 {
-    private static Skipvale.Level NewLevel()
+    private static Level NewLevel()
     {
         PlayerScene.Fresh();
-        return new GameObject("Level").AddComponent<Skipvale.Level>();
+        return new GameObject("Level").AddComponent<Level>();
     }
 
     [Fact]
     public void A_scene_without_a_player_gives_none()
     {
-        Skipvale.Level level = NewLevel();
+        Level level = NewLevel();
         Assert.Null(level.player);
     }
 
     [Fact]
     public void The_player_is_found_on_first_use_and_found_again_once_it_was_destroyed()
     {
-        Skipvale.Level level = NewLevel();
+        Level level = NewLevel();
         Player first = PlayerScene.Player(Vector3.Zero);
         Assert.Same(first, level.player);
 
@@ -31,6 +31,6 @@ public sealed class LevelTests
 
         EngineObject.DestroyImmediate(first.gameObject);
         Assert.Same(second, level.player);
-        Assert.Same(level, Skipvale.Level.instance);
+        Assert.Same(level, Level.instance);
     }
 }

@@ -3,7 +3,7 @@ using Skipvale.Engine;
 using Tarnwick.Skipvale.Tests.Entities;
 using Tarnwick.Skipvale.Tests.LevelObjects;
 
-namespace Tarnwick.Skipvale.Tests.Level;
+namespace Tarnwick.Skipvale.Tests.LevelFlow;
 
 public sealed class LevelTriggerTests
 {
