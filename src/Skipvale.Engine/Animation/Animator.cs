@@ -13,10 +13,10 @@ public enum AnimatorUpdateMode
 /// Plays an <see cref="AnimatorController"/> on the objects below its own: float, int and bool
 /// parameters and triggers by name or by hashed id, the controller's states, transitions and
 /// cross-fades, and <see cref="Play(string, int, float)"/> to jump to a state at once. The engine
-/// steps every enabled animator once a frame, after the routines that follow <c>Update</c> and
-/// before <c>LateUpdate</c>, so scripts see this frame's pose in <c>LateUpdate</c> and may adjust it
-/// there. Without a controller it only keeps the values it is given and the name of the state it
-/// was told to play.
+/// steps every enabled animator once a frame, after every <c>LateUpdate</c> and before the front
+/// draws, so whatever the frame's scripts write into the parameters (in <c>Update</c> or in
+/// <c>LateUpdate</c>, where presentation feeds them) shows in that same frame's pose. Without a
+/// controller it only keeps the values it is given and the name of the state it was told to play.
 /// </summary>
 public sealed class Animator : Behaviour
 {

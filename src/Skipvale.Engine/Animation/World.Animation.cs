@@ -5,7 +5,7 @@ public sealed partial class World
     /// <summary>The enabled animators, in the order they were enabled.</summary>
     internal readonly List<Animator> animators = new(16);
 
-    /// <summary>Steps every enabled animator by its clock's frame time; runs after the routines that follow <c>Update</c>.</summary>
+    /// <summary>Steps every enabled animator by its clock's frame time; runs after every <c>LateUpdate</c>, before the front draws.</summary>
     internal void StepAnimators()
     {
         // Animators run no game code while they step, so the list cannot change under the loop.

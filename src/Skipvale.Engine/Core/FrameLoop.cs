@@ -3,8 +3,8 @@ namespace Skipvale.Engine;
 /// <summary>
 /// Runs frames. Each frame: devices are sampled into the input actions; zero or more physics
 /// steps (every <c>FixedUpdate</c>, the physics world's step, triggers and collisions); pending
-/// <c>Start</c>s; every <c>Update</c>; routines and delayed calls that are due; the animators;
-/// every <c>LateUpdate</c>; end-of-frame routines; deferred destruction and scene loads.
+/// <c>Start</c>s; every <c>Update</c>; routines and delayed calls that are due; every
+/// <c>LateUpdate</c>; the animators; end-of-frame routines; deferred destruction and scene loads.
 /// </summary>
 public static class FrameLoop
 {
@@ -54,8 +54,8 @@ public static class FrameLoop
             world.RunUpdates();
             world.routines.Resume(RoutinePhase.AfterUpdate);
             world.invoker.Run();
-            world.StepAnimators();
             world.RunLateUpdates();
+            world.StepAnimators();
             afterLateUpdate?.Invoke();
             world.routines.Resume(RoutinePhase.EndOfFrame);
         }

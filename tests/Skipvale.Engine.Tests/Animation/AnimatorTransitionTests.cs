@@ -341,8 +341,10 @@ public sealed class AnimatorTransitionTests
         Assert.Equal(0f, rig.a.localPosition.Y, 4);
     }
 
-    [Fact]
-    public void The_animators_step_after_update_so_late_update_sees_the_frame_s_pose()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_animators_step_after_late_update_so_a_frame_s_writes_show_in_that_frame_s_pose(bool inLateUpdate)
     {
         using AnimatorRig rig = Rig();
         Animator animator = rig.Build(Controller("""
@@ -354,11 +356,13 @@ public sealed class AnimatorTransitionTests
         probe.watched = rig.a;
         rig.Frames(2);
 
-        probe.onUpdate = () => animator.SetTrigger("T");
+        if (inLateUpdate) probe.onLateUpdate = () => animator.SetTrigger("T");
+        else probe.onUpdate = () => animator.SetTrigger("T");
         rig.Frames(1);
 
         Assert.Equal(-1f, probe.seenInUpdate);
-        Assert.Equal(1f, probe.seenInLateUpdate);
+        Assert.Equal(-1f, probe.seenInLateUpdate);
+        Assert.Equal(1f, rig.a.localPosition.X);
     }
 
     [Theory]
@@ -392,11 +396,12 @@ public sealed class AnimatorTransitionTests
     }
 }
 
-/// <summary>Records a transform's x in Update and in LateUpdate.</summary>
+/// <summary>Runs the given actions, then records a transform's x, in Update and in LateUpdate.</summary>
 public sealed class PoseProbe : MonoBehaviour
 {
     public Transform? watched;
     public Action? onUpdate;
+    public Action? onLateUpdate;
     public float seenInUpdate;
     public float seenInLateUpdate;
 
@@ -406,5 +411,9 @@ public sealed class PoseProbe : MonoBehaviour
         seenInUpdate = watched!.localPosition.X;
     }
 
-    protected internal override void LateUpdate() => seenInLateUpdate = watched!.localPosition.X;
+    protected internal override void LateUpdate()
+    {
+        onLateUpdate?.Invoke();
+        seenInLateUpdate = watched!.localPosition.X;
+    }
 }
