@@ -70,8 +70,12 @@ public class Portal : MonoBehaviour
         m_audio.PlayOneShot(teleportClip);
     }
 
-    /// <summary>Flashes the screen when the level has a flash.</summary>
-    protected virtual void FlashScreen() { }
+    /// <summary>Flashes the screen with the flash's own timing, when the level has one.</summary>
+    protected virtual void FlashScreen()
+    {
+        Flash? flash = Flash.instance;
+        if (flash) flash!.Trigger();
+    }
 
     /// <summary>Remembers a player placed here by another portal, so that its own overlap does not send it straight back.</summary>
     protected virtual void ReceiveArrival(Collider player)

@@ -38,10 +38,14 @@ public sealed class ObjectsVisitReportTests : IDisposable
         Assert.DoesNotContain(root.GetProperty("log").EnumerateArray(), l => l.GetString()!.StartsWith("[Error]", StringComparison.Ordinal));
         JsonElement objects = root.GetProperty("objects");
 
-        // Coins: the whole line, and the coin the item box threw forward.
+        // Coins counted: the whole line and the coin the item box threw forward; the star on the pillar taken.
+        JsonElement level = root.GetProperty("level");
+        Assert.Equal(7, level.GetProperty("coins").GetInt32());
+        Assert.Equal([true, false, false], level.GetProperty("stars").EnumerateArray().Select(e => e.GetBoolean()));
         Dictionary<string, JsonElement> coins = ByName(objects, "collectables");
         for (int i = 1; i <= 6; i++) Assert.True(coins[$"Coin {i}"].GetProperty("vanished").GetBoolean(), $"Coin {i} is still there");
         Assert.True(coins["Box Coin 1"].GetProperty("vanished").GetBoolean());
+        Assert.True(coins["Star"].GetProperty("vanished").GetBoolean());
 
         // The item box has handed out all three and is empty; the stomped crate is broken, its neighbours are not.
         JsonElement box = objects.GetProperty("itemBoxes")[0];

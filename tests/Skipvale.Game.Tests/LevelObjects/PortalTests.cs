@@ -163,4 +163,22 @@ public sealed class PortalTests
         Assert.Empty(ObjectsWorld.Heard(closed.GetComponent<AudioSource>()!));
         Assert.Empty(ObjectsWorld.Heard(open.GetComponent<AudioSource>()!));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_teleport_flashes_the_screen_when_the_entered_portal_asks_for_it(bool useFlash)
+    {
+        (MovesetScene s, _, Portal a, _) = Course();
+        var go = new GameObject("Flash");
+        go.SetActive(false);
+        go.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
+        go.AddComponent<Flash>();
+        go.SetActive(true);
+        a.useFlash = useFlash;
+        s.pad.Stick(0f, 1f);
+        Assert.True(s.StepUntil(() => s.player.position.X > 10f, 120));
+
+        Assert.Equal(useFlash ? 1f : 0f, go.GetComponent<Image>()!.color.a);
+    }
 }

@@ -13,7 +13,7 @@ public sealed class ObjectsSceneTests
         { "Falling Platforms", "Falling", [nameof(FallingPlatform)] },
         { "Moving Platform", "Moving", [nameof(MovingPlatform), nameof(Volume), nameof(Toggle)] },
         { "Grid Platforms", "Grid", [nameof(GridPlatform)] },
-        { "Spring", "Spring", [nameof(Spring), nameof(SpringCoil)] },
+        { "Spring", "Spring", [nameof(Spring), nameof(SpringCoil), nameof(Star)] },
         { "Panels", "Panels", [nameof(Panel), nameof(Toggle), nameof(Mover)] },
         { "Portals", "Portals", [nameof(Portal)] },
         { "Updraft", "Updraft", [nameof(GravityField)] },
