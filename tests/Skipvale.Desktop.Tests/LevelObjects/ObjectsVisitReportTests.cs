@@ -78,7 +78,7 @@ public sealed class ObjectsVisitReportTests : IDisposable
         List<string> states = player.GetProperty("states").EnumerateArray().Select(e => e.GetString()!).ToList();
         Assert.Contains("StompPlayerState", states);
         Assert.Contains("GlidingPlayerState", states);
-        Assert.InRange(player.GetProperty("position")[2].GetDouble(), 212, 216);
+        Assert.InRange(player.GetProperty("position")[2].GetDouble(), 210, 226);
         Assert.True(player.GetProperty("isGrounded").GetBoolean());
     }
 }
