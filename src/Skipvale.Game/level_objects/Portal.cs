@@ -34,7 +34,9 @@ public class Portal : MonoBehaviour
 
     public Vector3 forward => transform.forward;
 
-    protected override void Start()
+    protected override void Start() => InitializeParts();
+
+    protected virtual void InitializeParts()
     {
         m_collider = GetComponent<Collider>()!;
         if (m_collider) m_collider.isTrigger = true;
@@ -46,6 +48,8 @@ public class Portal : MonoBehaviour
     {
         if (!exit || !other.TryGetComponent(out Player player)) return;
         if (ArrivedJustNow(other)) return;
+        // Switched on during a physics step, the portal may be entered before its first frame.
+        if (!m_audio) InitializeParts();
         Teleport(player);
     }
 

@@ -19,7 +19,9 @@ public class Volume : MonoBehaviour
     protected AudioSource m_audio;
     protected Collider m_collider;
 
-    protected override void Start()
+    protected override void Start() => InitializeParts();
+
+    protected virtual void InitializeParts()
     {
         m_collider = GetComponent<Collider>()!;
         if (m_collider) m_collider.isTrigger = true;
@@ -29,6 +31,8 @@ public class Volume : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // Switched on during a physics step, the volume may hear of contacts before its first frame.
+        if (!m_audio) InitializeParts();
         Bounds volume = m_collider.bounds;
         Bounds entering = other.bounds;
         if (volume.Contains(entering.min) && volume.Contains(entering.max)) return;
@@ -38,6 +42,7 @@ public class Volume : MonoBehaviour
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (!m_audio) InitializeParts();
         if (m_collider.bounds.Contains(other.transform.position)) return;
         m_audio.PlayOneShot(exitClip);
         onExit.Invoke();
