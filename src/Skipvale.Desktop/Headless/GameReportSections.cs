@@ -11,6 +11,7 @@ internal static class GameReportSections
     {
         WritePlayer(json);
         WriteEnemies(json);
+        StageReportSection.Write(json);
     }
 
     private static void WriteEnemies(Utf8JsonWriter json)

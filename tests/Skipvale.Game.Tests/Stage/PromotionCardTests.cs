@@ -143,7 +143,8 @@ public sealed class PromotionCardTests : IDisposable
 
         Assert.True(card.holder.activeSelf);
         Assert.Null(card.uiRawImage.texture);
-        Assert.Equal(1, m_server.Requests("/card.png"));
+        // The request is on its way; the server counts it once it has read it.
+        Assert.True(SpinWait.SpinUntil(() => m_server.Requests("/card.png") == 1, TimeSpan.FromSeconds(5)));
         StageRig.Frames(1);
         Assert.NotNull(card.uiRawImage.texture);
     }
