@@ -29,6 +29,14 @@ internal sealed class SceneCopy
         return this;
     }
 
+    /// <summary>Sets the position of the object named <paramref name="objectName"/>.</summary>
+    public SceneCopy Place(string objectName, JsonNode position)
+    {
+        JsonObject target = Find(m_root["objects"]!.AsArray(), objectName) ?? throw new ArgumentException($"no object '{objectName}'");
+        target["position"] = position;
+        return this;
+    }
+
     public string json => m_root.ToJsonString();
 
     private static JsonObject? Find(JsonArray objects, string name)
