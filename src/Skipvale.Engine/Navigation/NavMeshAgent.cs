@@ -27,6 +27,7 @@ public sealed class NavMeshAgent : Behaviour
     private int m_corner;
     private float m_speed;
     private Vector3 m_direction;
+    private Vector3 m_moved;
 
     /// <summary>Top speed in units per second.</summary>
     public float speed = 3.5f;
@@ -92,10 +93,10 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
-    /// <summary>The velocity the agent moves with now.</summary>
+    /// <summary>How fast and where the agent moved in its last frame step; setting it sets the speed and direction it goes on with.</summary>
     public Vector3 velocity
     {
-        get => m_direction * m_speed;
+        get => m_moved;
         set
         {
             m_speed = value.Length();
@@ -138,6 +139,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         ResetPath();
         m_speed = 0f;
+        m_moved = Vector3.Zero;
         bool placed = PlaceAt(position);
         if (placed) Write();
         return placed;
@@ -177,7 +179,9 @@ public sealed class NavMeshAgent : Behaviour
         if (m_pathPending) FindPath();
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
+        Vector3 before = m_position;
         Steer(dt);
+        m_moved = (m_position - before) / dt;
         Write();
     }
 

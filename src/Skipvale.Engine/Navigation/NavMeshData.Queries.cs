@@ -194,7 +194,7 @@ public sealed partial class NavMeshData
     internal Vector3 MoveAlong(ref int node, Vector3 from, Vector3 motion)
     {
         Vector3 target = from + new Vector3(motion.X, 0f, motion.Z);
-        for (int attempt = 0; attempt < 3; attempt++)
+        for (int attempt = 0; attempt < 4; attempt++)
         {
             if (Walk(node, from, target, out int end, out Vector3 reached, out int axis))
             {
@@ -202,6 +202,12 @@ public sealed partial class NavMeshData
                 return reached;
             }
             node = end;
+            // A point on the line between two cells belongs to both: a way blocked from one may be open from the other.
+            if (StepAcrossEdge(ref node, ref reached, axis))
+            {
+                from = reached;
+                continue;
+            }
             Vector3 rest = target - reached;
             if (axis == 0) rest.X = 0f;
             else if (axis == 2) rest.Z = 0f;
@@ -211,6 +217,37 @@ public sealed partial class NavMeshData
             if (rest.X * rest.X + rest.Z * rest.Z < 1e-10f) return reached;
         }
         return from;
+    }
+
+    /// <summary>
+    /// When a walk was stopped at an edge across <paramref name="blockedAxis"/> while running along
+    /// the line to the next cell on the other axis, moves the point to the linked node across that line.
+    /// </summary>
+    private bool StepAcrossEdge(ref int node, ref Vector3 point, int blockedAxis)
+    {
+        const float near = 3e-3f, inset = 1e-3f;
+        float x0 = m_originX + m_nodeX[node] * m_cellSize, z0 = m_originZ + m_nodeZ[node] * m_cellSize;
+        int dir = -1;
+        if (blockedAxis != 2)
+        {
+            if (point.Z - z0 < near) dir = 3;
+            else if (z0 + m_cellSize - point.Z < near) dir = 1;
+        }
+        if (dir < 0 && blockedAxis != 0)
+        {
+            if (point.X - x0 < near) dir = 0;
+            else if (x0 + m_cellSize - point.X < near) dir = 2;
+        }
+        if (dir < 0) return false;
+        int across = Link(node, dir);
+        if (across < 0) return false;
+        node = across;
+        float x = point.X + s_dx[dir] * 2f * inset, z = point.Z + s_dz[dir] * 2f * inset;
+        float ax0 = m_originX + m_nodeX[across] * m_cellSize, az0 = m_originZ + m_nodeZ[across] * m_cellSize;
+        x = Math.Clamp(x, ax0 + inset, ax0 + m_cellSize - inset);
+        z = Math.Clamp(z, az0 + inset, az0 + m_cellSize - inset);
+        point = new Vector3(x, HeightAt(across, x, z), z);
+        return true;
     }
 
     /// <summary>Whether the straight line between two points on the floor stays on the mesh; where it leaves it, if not.</summary>

@@ -84,15 +84,19 @@ public sealed class NavMeshAgentTests
     }
 
     [Theory]
-    [InlineData(25f, true)]
-    [InlineData(60f, false)]
-    public void The_agent_walks_up_a_ramp_onto_a_plateau_but_not_up_a_cliff(float angle, bool arrives)
+    [InlineData(25f, true, 6f, -6f)]
+    [InlineData(25f, true, -7.5f, -3.2f)]
+    [InlineData(25f, true, 0.4f, -9f)]
+    [InlineData(25f, true, 9f, 9.5f)]
+    [InlineData(60f, false, 6f, -6f)]
+    [InlineData(60f, false, -9f, 10f)]
+    public void The_agent_walks_up_a_ramp_onto_a_plateau_but_not_up_a_cliff(float angle, bool arrives, float startX, float startZ)
     {
         m_scene.Floor(12f);
         m_scene.Block(-4f, 2f, 4f, 8f, 0f, 2f);
         m_scene.Ramp(0f, 2f - 2f / MathF.Tan(angle * Mathf.Deg2Rad), 2f, angle);
         Surface();
-        NavMeshAgent agent = Agent(new Vector3(6f, 0f, -6f));
+        NavMeshAgent agent = Agent(new Vector3(startX, 0f, startZ));
         NavScene.Frames(1);
         var top = new Vector3(0f, 2f, 6f);
 

@@ -177,6 +177,36 @@ public sealed class DataLoaderTests : IDisposable
         Assert.Equal("", StageRig.Errors());
     }
 
+    [Theory]
+    [InlineData("config")]
+    [InlineData("card")]
+    public void Remote_text_reaches_the_log_only_escaped_and_cut_short(string document)
+    {
+        string hostile = "\u001b[31m\n[Error] forged line\r\n" + new string('x', 10_000) + "\u0007";
+        m_server.Route("/hostile", TestHttpServer.Reply.Text(hostile));
+        m_server.Route("/config.json", TestHttpServer.Reply.Text(hostile));
+        if (document == "config") Loader();
+        else
+        {
+            var holder = new GameObject("Holder");
+            var go = new GameObject("Card");
+            go.SetActive(false);
+            Demo card = go.AddComponent<Demo>();
+            card.holder = holder;
+            card.jsonURL = m_server.Url("/hostile");
+            go.SetActive(true);
+        }
+
+        StageRig.Frames(3);
+
+        Assert.NotEmpty(StageRig.Warnings());
+        foreach (LogEntry entry in Debug.entries)
+        {
+            Assert.True(entry.message.Length < 600, $"a log line of {entry.message.Length} characters");
+            Assert.DoesNotContain(entry.message, c => c is '\n' or '\r' or '\u001b' or '\u0007');
+        }
+    }
+
     [Fact]
     public void Online_the_next_scene_opens_six_seconds_after_the_document_has_arrived()
     {
