@@ -15,6 +15,8 @@ public class SaveSlotBenchmark
     private string m_folder = "";
     private GameSaver m_saver = null!;
     private GameData m_data = null!;
+    private GameData m_other = null!;
+    private bool m_flip;
 
     [Params(GameSaver.Mode.Binary, GameSaver.Mode.JSON, GameSaver.Mode.Preferences)]
     public GameSaver.Mode mode;
@@ -31,6 +33,8 @@ public class SaveSlotBenchmark
         m_saver = new GameObject("Saver").AddComponent<GameSaver>();
         m_saver.mode = mode;
         m_data = FiveLevels();
+        m_other = FiveLevels();
+        m_other.retries = 2;
         m_saver.Save(m_data, 0);
     }
 
@@ -55,8 +59,13 @@ public class SaveSlotBenchmark
         updatedAt = "12/31/2024 23:59:59",
     };
 
+    /// <summary>Alternates between two records, so that every save changes what is stored (the preference store skips writes that change nothing).</summary>
     [Benchmark]
-    public void Save() => m_saver.Save(m_data, 0);
+    public void Save()
+    {
+        m_flip = !m_flip;
+        m_saver.Save(m_flip ? m_other : m_data, 0);
+    }
 
     [Benchmark]
     public GameData? Load() => m_saver.Load(0);
