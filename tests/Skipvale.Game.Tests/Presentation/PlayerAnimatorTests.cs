@@ -55,6 +55,13 @@ public class PlayerAnimatorTests
         MovesetScene s = p.s;
         MovesetScene.Box("Crate", new Vector3(0f, 0.5f, 1.2f), new Vector3(0.6f, 0.6f, 0.6f)).AddComponent<Crate>();
         s.Step();
+        // Listening after the feed: at every change its trigger has just been fired.
+        int changes = 0, fired = 0;
+        s.player.states.events.onChange.AddListener(() =>
+        {
+            changes++;
+            if (p.animator.IsTriggerSet("On State Changed")) fired++;
+        });
 
         foreach (var row in s_run)
         {
@@ -80,6 +87,8 @@ public class PlayerAnimatorTests
             Assert.True(row.legs == p.animationState, $"{at}: legs play {p.animationState}");
             Assert.True(row.arms == p.upperBodyState, $"{at}: arms play {p.upperBodyState}");
         }
+        Assert.True(changes >= 5, $"{changes} state changes");
+        Assert.Equal(changes, fired);
         Assert.DoesNotContain(Debug.entries, e => e.type is LogType.Warning or LogType.Error or LogType.Exception);
     }
 

@@ -136,4 +136,20 @@ public class PlayerControllerTests
         animator.Evaluate(0.3f);
         Assert.Equal("Empty", animator.GetCurrentAnimatorStateInfo(1).name);
     }
+
+    [Fact]
+    public void The_gallery_scene_loads_and_poses_every_figure_without_a_complaint()
+    {
+        CharacterModel.Instantiate();
+        Content.Initialize(Content.FindDefaultRoot());
+        SceneManager.LoadScene("CharacterGalleryScene");
+        FrameLoop.Run(30);
+
+        Assert.Equal("CharacterGalleryScene", SceneManager.GetActiveScene().name);
+        Animator[] figures = EngineObject.FindObjectsOfType<Animator>();
+        Assert.True(figures.Length >= 20);
+        Assert.All(figures, f => Assert.True(f.hasController));
+        Assert.Equal("Ledge Hang", GameObject.Find("Ledge hang")!.GetComponent<Animator>()!.currentState);
+        Assert.DoesNotContain(Debug.entries, e => e.type is LogType.Warning or LogType.Error or LogType.Exception);
+    }
 }
