@@ -6,7 +6,7 @@ using Tarnwick.Skipvale;
 namespace Skipvale.Bench.Animation;
 
 /// <summary>
-/// The player's figure from the game's content (15 joints, 41 channels, two layers): one animator
+/// The player's figure from the game's content (15 joints, 17 animated channels, two layers): one animator
 /// step that samples and blends its clips and writes the pose. The goals: under 20 µs a frame and
 /// no managed allocation in a steady frame.
 /// </summary>
