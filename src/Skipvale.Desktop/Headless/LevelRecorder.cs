@@ -7,12 +7,12 @@ namespace Skipvale.Desktop.Headless;
 
 /// <summary>
 /// Follows the level runs of a program run for its report: what the level services said and when
-/// (start, coins, deaths, respawns, retries, pause, game over, finish, scene loads), and the score of
-/// the last level run seen, kept after its scene has gone.
+/// (start, coins, deaths, respawns, retries, pause, game over, finish, scene loads) with the level
+/// clock at that moment, and the score of the last level run seen, kept after its scene has gone.
 /// </summary>
 internal static class LevelRecorder
 {
-    private sealed record Entry(int frame, float time, string kind, int? value, Vector3? position, string? scene);
+    private sealed record Entry(int frame, float time, string kind, int? value, Vector3? position, string? scene, float? clock);
 
     private static readonly List<Entry> s_entries = new();
     private static LevelScore? s_score;
@@ -95,8 +95,11 @@ internal static class LevelRecorder
 
     private static Vector3? PlayerPosition() => Level.instance?.player?.transform.position;
 
-    private static void Note(string kind, int? value = null, Vector3? position = null, string? scene = null) =>
-        s_entries.Add(new Entry(Time.frameCount, Time.time, kind, value, position, scene));
+    private static void Note(string kind, int? value = null, Vector3? position = null, string? scene = null)
+    {
+        float? clock = s_score ? s_score!.time : null;
+        s_entries.Add(new Entry(Time.frameCount, Time.time, kind, value, position, scene, clock));
+    }
 
     public static void Write(Utf8JsonWriter json)
     {
@@ -121,6 +124,7 @@ internal static class LevelRecorder
             json.WriteString("event", e.kind);
             if (e.value is int value) json.WriteNumber("value", value);
             if (e.scene is not null) json.WriteString("scene", e.scene);
+            if (e.clock is float clock) json.WriteNumber("clock", Math.Round(clock, 4));
             if (e.position is Vector3 p)
             {
                 json.WriteStartArray("position");
