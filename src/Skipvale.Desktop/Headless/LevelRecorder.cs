@@ -26,6 +26,7 @@ internal static class LevelRecorder
     private static bool s_finished;
     private static bool s_gameOver;
     private static bool s_paused;
+    private static float s_fade;
 
     public static void Reset()
     {
@@ -57,6 +58,9 @@ internal static class LevelRecorder
         if (s_game) s_retries = s_game!.retries;
         LevelPauser? pauser = LevelPauser.instance;
         s_paused = pauser && pauser!.paused;
+        Fader? fader = Fader.instance;
+        Image? fade = fader ? fader!.GetComponent<Image>() : null;
+        s_fade = fade ? fade!.color.a : 0f;
     }
 
     private static void Hook(LevelScore score)
@@ -115,6 +119,7 @@ internal static class LevelRecorder
         json.WriteBoolean("finished", s_finished);
         json.WriteBoolean("gameOver", s_gameOver);
         json.WriteBoolean("paused", s_paused);
+        json.WriteNumber("fade", Math.Round(s_fade, 4));
         json.WriteStartArray("events");
         foreach (Entry e in s_entries)
         {
