@@ -72,6 +72,25 @@ public sealed class LevelInterfaceTests
         Assert.Equal(before, run.player.position);
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void The_pause_key_opens_the_pause_panel_and_closes_it_again(Key key)
+    {
+        TestLevelRun run = Level();
+        LevelPauser pauser = LevelPauser.instance;
+        CanvasGroup panel = pauser.pauseScreen.GetComponent<CanvasGroup>()!;
+        Tap(key);
+        Assert.True(pauser.paused);
+        run.Frames(20);
+        Assert.Equal(1f, panel.alpha);
+        Tap(key);
+        Assert.False(pauser.paused);
+        run.Frames(20);
+        Assert.Equal(0f, panel.alpha);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void Restart_from_the_pause_panel_loads_the_level_again_without_spending_a_retry()
     {
