@@ -127,8 +127,11 @@ public sealed class LevelInterfaceTests
         Assert.Equal(0f, fader.color.a);
         // Drawn last, over everything else of the interface.
         Assert.Equal(Find("Level/Interface").transform.childCount - 1, fader.transform.GetSiblingIndex());
-        GameObject panel = Find("Level/Interface").transform.Find("Game Over Panel")!.gameObject;
+        GameObject panel = Find("Level/Game Over").transform.Find("Game Over Panel")!.gameObject;
         Assert.False(panel.activeSelf);
+        // It shows when the reload brings up the loading screen, and over it.
+        Assert.True(panel.GetComponentInParent<Canvas>(true)!.sortingOrder >
+                    GameLoader.instance.loadingScreen.GetComponentInParent<Canvas>(true)!.sortingOrder);
 
         Game.instance.retries = 0;
         run.player.Die();
