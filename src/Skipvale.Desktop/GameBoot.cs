@@ -16,6 +16,8 @@ internal static class GameBoot
         FrameLoop.afterLateUpdate += Headless.PlayerStateRecorder.Watch;
         Headless.LoaderRecorder.Reset();
         FrameLoop.afterLateUpdate += Headless.LoaderRecorder.Watch;
+        Headless.LevelRecorder.Reset();
+        FrameLoop.afterLateUpdate += Headless.LevelRecorder.Watch;
         if (options.dataDir is not null) Application.persistentDataPath = options.dataDir;
         SystemClock.source = options.headless ? static () => headlessClockStart.AddSeconds(Time.unscaledTime) : null;
         ContentBoot.Initialize();
@@ -28,6 +30,7 @@ internal static class GameBoot
         }
         SceneManager.LoadScene(scene);
         Headless.PlayerStateRecorder.Watch();
+        Headless.LevelRecorder.Watch();
         if (SceneManager.GetActiveScene().name != scene)
         {
             Debug.LogError($"Could not start at scene '{scene}'.");

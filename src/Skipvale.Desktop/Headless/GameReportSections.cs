@@ -6,13 +6,14 @@ namespace Skipvale.Desktop.Headless;
 
 /// <summary>
 /// The parts of a run report that describe the game: the player, the states it went through, the
-/// enemies, the scene loader with its timeline, and the adverts asked for.
+/// level run, the enemies, the scene loader with its timeline, and the adverts asked for.
 /// </summary>
 internal static class GameReportSections
 {
     public static void Write(Utf8JsonWriter json)
     {
         WritePlayer(json);
+        LevelRecorder.Write(json);
         WriteEnemies(json);
         WriteLoader(json);
         WriteAdverts(json);
