@@ -17,6 +17,7 @@ internal static class GameReportSections
         WriteEnemies(json);
         WriteLoader(json);
         WriteAdverts(json);
+        StageReportSection.Write(json);
     }
 
     private static void WriteLoader(Utf8JsonWriter json)
