@@ -18,6 +18,7 @@ internal static class GameReportSections
         LevelObjectReport.Write(json);
         WriteLoader(json);
         WriteAdverts(json);
+        StageReportSection.Write(json);
     }
 
     private static void WriteLoader(Utf8JsonWriter json)

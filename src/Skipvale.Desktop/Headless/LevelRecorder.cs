@@ -7,12 +7,12 @@ namespace Skipvale.Desktop.Headless;
 
 /// <summary>
 /// Follows the level runs of a program run for its report: what the level services said and when
-/// (start, coins, deaths, respawns, retries, pause, game over, finish, scene loads), and the score of
-/// the last level run seen, kept after its scene has gone.
+/// (start, coins, deaths, respawns, retries, pause, game over, finish, scene loads) with the level
+/// clock at that moment, and the score of the last level run seen, kept after its scene has gone.
 /// </summary>
 internal static class LevelRecorder
 {
-    private sealed record Entry(int frame, float time, string kind, int? value, Vector3? position, string? scene);
+    private sealed record Entry(int frame, float time, string kind, int? value, Vector3? position, string? scene, float? clock);
 
     private static readonly List<Entry> s_entries = new();
     private static LevelScore? s_score;
@@ -26,6 +26,7 @@ internal static class LevelRecorder
     private static bool s_finished;
     private static bool s_gameOver;
     private static bool s_paused;
+    private static float s_fade;
 
     public static void Reset()
     {
@@ -57,6 +58,9 @@ internal static class LevelRecorder
         if (s_game) s_retries = s_game!.retries;
         LevelPauser? pauser = LevelPauser.instance;
         s_paused = pauser && pauser!.paused;
+        Fader? fader = Fader.instance;
+        Image? fade = fader ? fader!.GetComponent<Image>() : null;
+        s_fade = fade ? fade!.color.a : 0f;
     }
 
     private static void Hook(LevelScore score)
@@ -95,8 +99,11 @@ internal static class LevelRecorder
 
     private static Vector3? PlayerPosition() => Level.instance?.player?.transform.position;
 
-    private static void Note(string kind, int? value = null, Vector3? position = null, string? scene = null) =>
-        s_entries.Add(new Entry(Time.frameCount, Time.time, kind, value, position, scene));
+    private static void Note(string kind, int? value = null, Vector3? position = null, string? scene = null)
+    {
+        float? clock = s_score ? s_score!.time : null;
+        s_entries.Add(new Entry(Time.frameCount, Time.time, kind, value, position, scene, clock));
+    }
 
     public static void Write(Utf8JsonWriter json)
     {
@@ -112,6 +119,7 @@ internal static class LevelRecorder
         json.WriteBoolean("finished", s_finished);
         json.WriteBoolean("gameOver", s_gameOver);
         json.WriteBoolean("paused", s_paused);
+        json.WriteNumber("fade", Math.Round(s_fade, 4));
         json.WriteStartArray("events");
         foreach (Entry e in s_entries)
         {
@@ -121,6 +129,7 @@ internal static class LevelRecorder
             json.WriteString("event", e.kind);
             if (e.value is int value) json.WriteNumber("value", value);
             if (e.scene is not null) json.WriteString("scene", e.scene);
+            if (e.clock is float clock) json.WriteNumber("clock", Math.Round(clock, 4));
             if (e.position is Vector3 p)
             {
                 json.WriteStartArray("position");

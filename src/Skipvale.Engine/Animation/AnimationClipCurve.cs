@@ -5,7 +5,10 @@ namespace Skipvale.Engine;
 /// <summary>How a curve moves between two keys.</summary>
 public enum AnimationInterpolation
 {
-    /// <summary>A smooth curve through the keys (Catmull-Rom tangents; flat at the ends of a clip that does not loop).</summary>
+    /// <summary>
+    /// A smooth curve through the keys that never overshoots them: Catmull-Rom slopes, flat at a key
+    /// that is a peak, a dip or the edge of a hold, and at the ends of a clip that does not loop.
+    /// </summary>
     Smooth,
     /// <summary>A straight line from key to key.</summary>
     Linear,
@@ -88,16 +91,35 @@ public sealed class AnimationClipCurve
         m_tangents = new Vector4[count];
         if (interpolation != AnimationInterpolation.Smooth || count < 2) return;
         for (int i = 1; i < count - 1; i++)
-            m_tangents[i] = (m_values[i + 1] - m_values[i - 1]) / (m_times[i + 1] - m_times[i - 1]);
+            m_tangents[i] = Slope(m_values[i - 1], m_times[i - 1], m_values[i], m_times[i], m_values[i + 1], m_times[i + 1]);
         bool seamless = loop && count >= 3 && Vector4.DistanceSquared(m_values[0], m_values[count - 1]) < 1e-6f &&
                         MathF.Abs(m_times[count - 1] - m_times[0] - duration) < 1e-4f;
         if (seamless)
         {
-            float span = (m_times[1] - m_times[0]) + (m_times[count - 1] - m_times[count - 2]);
-            Vector4 tangent = (m_values[1] - m_values[count - 2]) / span;
+            Vector4 tangent = Slope(m_values[count - 2], m_times[count - 2] - duration, m_values[0], m_times[0], m_values[1], m_times[1]);
             m_tangents[0] = tangent;
             m_tangents[count - 1] = tangent;
         }
+    }
+
+    /// <summary>
+    /// The slope at the middle of three keys, per number: the Catmull-Rom slope, but flat where the key
+    /// is a peak, a dip or the edge of a hold, and limited so the curve never overshoots its neighbours.
+    /// </summary>
+    private static Vector4 Slope(Vector4 a, float ta, Vector4 b, float tb, Vector4 c, float tc)
+    {
+        Vector4 before = (b - a) / (tb - ta);
+        Vector4 after = (c - b) / (tc - tb);
+        Vector4 central = (c - a) / (tc - ta);
+        return new Vector4(Clamped(before.X, after.X, central.X), Clamped(before.Y, after.Y, central.Y),
+            Clamped(before.Z, after.Z, central.Z), Clamped(before.W, after.W, central.W));
+    }
+
+    private static float Clamped(float before, float after, float central)
+    {
+        if (before * after <= 0f) return 0f;
+        float limit = 3f * MathF.Min(MathF.Abs(before), MathF.Abs(after));
+        return Math.Clamp(central, -limit, limit);
     }
 
     /// <summary>The curve's value at <paramref name="time"/>, a time already mapped onto the clip.</summary>

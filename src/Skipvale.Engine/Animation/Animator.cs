@@ -30,7 +30,6 @@ public sealed class Animator : Behaviour
 
     private AnimatorPlayback? m_playback;
     private AnimatorController? m_boundController;
-    private bool m_bindFailed;
     private string m_legacyState = "";
 
     /// <summary>The state machine it plays; none keeps parameters and state names only.</summary>
@@ -274,7 +273,6 @@ public sealed class Animator : Behaviour
     {
         m_playback = null;
         m_boundController = null;
-        m_bindFailed = false;
         Playback();
     }
 
@@ -290,7 +288,6 @@ public sealed class Animator : Behaviour
         if (ReferenceEquals(controller, m_boundController)) return m_playback;
         m_playback = null;
         m_boundController = controller;
-        m_bindFailed = false;
         m_warned.Clear();
         if (controller is null || m_gameObject is null) return null;
         try
@@ -299,7 +296,6 @@ public sealed class Animator : Behaviour
         }
         catch (SceneValueException e)
         {
-            m_bindFailed = true;
             Debug.LogError($"Animator on '{name}': controller '{controller.name}', field '{e.fieldPath}': {e.Message}");
             return null;
         }
@@ -307,9 +303,6 @@ public sealed class Animator : Behaviour
         m_playback.TakeValues(m_floats, m_ints, m_bools, m_triggers);
         return m_playback;
     }
-
-    /// <summary>Whether the last controller given could not be used.</summary>
-    internal bool bindFailed => m_bindFailed;
 
     private static int StableHash(string s)
     {

@@ -1,45 +1,75 @@
+using System.Numerics;
+
 namespace Skipvale.Engine;
 
 /// <summary>
-/// The game's random numbers: a fixed-seed sequence that starts over with every fresh engine world,
-/// so a run is the same every time it is replayed (nothing here reads a clock). One sequence is
-/// shared by everything that draws from it, in the order the draws are made.
+/// Uniform random numbers for game code (named apart from System.Random, which game files also use). The sequence starts from the same seed in every fresh
+/// engine world, so a headless run draws the same numbers each time; <see cref="InitState"/> reseeds it.
 /// </summary>
 public static class GameRandom
 {
-    private const ulong k_seed = 0x9E3779B97F4A7C15ul;
+    public const int defaultSeed = 12345;
 
     private static World? s_world;
-    private static ulong s_state;
+    private static uint s_state = Seed(defaultSeed);
 
-    /// <summary>Starts the sequence over from <paramref name="seed"/> for the current world.</summary>
+    /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public static void InitState(int seed)
     {
-        s_world = World.current;
-        s_state = k_seed ^ (ulong)(uint)seed;
+        Refresh();
+        s_state = Seed(seed);
     }
 
-    /// <summary>A whole number from <paramref name="minInclusive"/> up to, but not including, <paramref name="maxExclusive"/>; the minimum when the range is empty.</summary>
+    /// <summary>A number from 0 to 1, both included.</summary>
+    public static float value => Next() / (float)uint.MaxValue;
+
+    /// <summary>A number from <paramref name="minInclusive"/> to <paramref name="maxInclusive"/>, both included.</summary>
+    public static float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * value;
+
+    /// <summary>A whole number from <paramref name="minInclusive"/> up to but not including <paramref name="maxExclusive"/>; the minimum when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
         ulong span = (ulong)((long)maxExclusive - minInclusive);
-        return (int)(minInclusive + (long)(Next() % span));
+        return (int)(minInclusive + (long)(Next() * span >> 32));
     }
 
-    /// <summary>A number from <paramref name="minInclusive"/> to <paramref name="maxInclusive"/>.</summary>
-    public static float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * value;
-
-    /// <summary>A number from 0 to 1.</summary>
-    public static float value => (Next() >> 40) / (float)((1ul << 24) - 1);
-
-    // SplitMix64: small, fast and well spread.
-    private static ulong Next()
+    /// <summary>A point inside the unit sphere.</summary>
+    public static Vector3 insideUnitSphere
     {
-        if (!ReferenceEquals(s_world, World.current)) InitState(0);
-        ulong z = s_state += 0x9E3779B97F4A7C15ul;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9ul;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBul;
-        return z ^ (z >> 31);
+        get
+        {
+            while (true)
+            {
+                var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f) return p;
+            }
+        }
+    }
+
+    private static uint Next()
+    {
+        Refresh();
+        // xorshift32: small, fast and the same on every machine.
+        uint x = s_state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        s_state = x;
+        return x;
+    }
+
+    private static uint Seed(int seed)
+    {
+        uint s = unchecked((uint)seed * 2654435761u);
+        return s == 0 ? 0x9E3779B9u : s;
+    }
+
+    private static void Refresh()
+    {
+        World world = World.current;
+        if (ReferenceEquals(world, s_world)) return;
+        s_world = world;
+        s_state = Seed(defaultSeed);
     }
 }

@@ -27,7 +27,8 @@ public class PlayerSpinTrail : MonoBehaviour
     protected virtual void InitializePlayer()
     {
         m_player = GetComponentInParent<Player>()!;
-        m_player.states.events.onChange.AddListener(HandleActive);
+        // A figure shown on its own (a gallery) has no player: the trail just stays hidden.
+        if (m_player) m_player.states.events.onChange.AddListener(HandleActive);
     }
 
     protected virtual void HandleActive() => m_trail.enabled = m_player.states.IsCurrentOfType(typeof(SpinPlayerState));

@@ -35,6 +35,22 @@ public sealed class AnimationClipTests
         Assert.Equal(expected, clip.Sample(0, time).X, 3);
     }
 
+    [Fact]
+    public void A_smooth_curve_holds_still_between_equal_keys_and_never_overshoots_a_key()
+    {
+        using var rig = new AnimatorRig();
+        rig.Clip("C", """{ "curves": [ { "path": "A", "property": "localPosition", "keys": [[0, 0, 0, 0], [0.5, 10, 0, 0], [1, 10, 0, 0], [1.5, 0, 0, 0], [2, 4, 0, 0]] } ] }""");
+        AnimationClip clip = Assets.Load<AnimationClip>("animation/C")!;
+
+        for (float t = 0f; t <= 2f; t += 0.01f)
+        {
+            float x = clip.Sample(0, t).X;
+            Assert.InRange(x, 0f, 10f + 1e-4f);
+            if (t is >= 0.5f and <= 1f) Assert.Equal(10f, x, 4);
+            if (t > 1.5f) Assert.InRange(x, 0f, 4f + 1e-4f);
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, 5f)]
     [InlineData(1.5f, 5f)]   // on the way back from the last key to the first

@@ -99,4 +99,24 @@ public sealed class AnimatorControllerFileTests
         Assert.Contains("clip 'Two' animates 'Missing', which is not below 'Root'", warnings);
         Assert.Contains("animates 'CanvasGroup.alpha' of 'Root', which has no CanvasGroup", warnings);
     }
+
+    [Fact]
+    public void A_controller_built_in_code_is_checked_when_an_animator_first_uses_it()
+    {
+        FrameLoop.Reset();
+        Debug.echoToConsole = false;
+        var controller = new AnimatorController { name = "Made" };
+        controller.layers.Add(new AnimatorControllerLayer
+        {
+            states = [new AnimatorState { name = "A", transitions = [new AnimatorStateTransition { to = "B", hasExitTime = true }] }],
+        });
+        var go = new GameObject("Figure");
+        Animator animator = go.AddComponent<Animator>();
+        animator.controller = controller;
+
+        Assert.False(animator.hasController);
+        animator.Play("A");
+        Assert.Equal("A", animator.currentState);
+        Assert.Contains("Animator on 'Figure': controller 'Made', field 'layers[0].states[0].transitions[0].to': no state 'B'", ContentFolder.Errors());
+    }
 }

@@ -110,6 +110,27 @@ public sealed class AnimatorParameterTests
     }
 
     [Fact]
+    public void Start_values_set_the_parameters_and_play_a_state_from_a_point_before_the_first_frame()
+    {
+        using AnimatorRig rig = Rig();
+        AnimatorStartValues start = rig.root.AddComponent<AnimatorStartValues>();
+        start.floats = [new AnimatorStartValues.Value { parameter = "Speed", value = 4f }];
+        start.integers = [new AnimatorStartValues.Value { parameter = "Count", value = 6.6f }];
+        start.bools = [new AnimatorStartValues.Value { parameter = "Flag", value = 0f }];
+        start.state = "Moved";
+        start.normalizedTime = 0.5f;
+        rig.animator.speed = 0f;
+        rig.Frames(1);
+
+        Assert.Equal(4f, rig.animator.GetFloat("Speed"));
+        Assert.Equal(7, rig.animator.GetInteger("Count"));
+        Assert.False(rig.animator.GetBool("Flag"));
+        Assert.Equal("Moved", rig.animator.currentState);
+        Assert.Equal(0.5f, rig.animator.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        Assert.Equal(2f, rig.a.localPosition.Y);
+    }
+
+    [Fact]
     public void Without_a_controller_the_animator_keeps_values_and_the_name_of_the_state_it_was_told_to_play()
     {
         FrameLoop.Reset();

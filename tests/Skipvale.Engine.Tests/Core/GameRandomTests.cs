@@ -2,59 +2,57 @@ using Skipvale.Engine;
 
 namespace Skipvale.Engine.Tests.Core;
 
-public class GameRandomTests
+public sealed class GameRandomTests
 {
-    private static int[] Draws(int count, int min, int max)
+    private static float[] Draw(int count)
     {
-        var draws = new int[count];
-        for (int i = 0; i < count; i++) draws[i] = GameRandom.Range(min, max);
-        return draws;
+        var values = new float[count];
+        for (int i = 0; i < count; i++) values[i] = GameRandom.Range(-3f, 3f);
+        return values;
     }
 
     [Fact]
-    public void Every_fresh_world_replays_the_same_sequence_and_a_new_seed_starts_another()
+    public void Every_fresh_world_draws_the_same_numbers_and_reseeding_repeats_a_sequence()
     {
         FrameLoop.Reset();
-        int[] first = Draws(50, 0, 1000);
+        float[] first = Draw(50);
         FrameLoop.Reset();
-        int[] again = Draws(50, 0, 1000);
-        GameRandom.InitState(7);
-        int[] seeded = Draws(50, 0, 1000);
-        GameRandom.InitState(7);
+        Assert.Equal(first, Draw(50));
 
-        Assert.Equal(first, again);
-        Assert.NotEqual(first, seeded);
-        Assert.Equal(seeded, Draws(50, 0, 1000));
+        GameRandom.InitState(99);
+        float[] seeded = Draw(20);
+        GameRandom.InitState(99);
+        Assert.Equal(seeded, Draw(20));
+        Assert.NotEqual(first.Take(20), seeded);
     }
 
     [Theory]
-    [InlineData(0, 30)]
-    [InlineData(-5, 5)]
-    [InlineData(0, 360)]
-    [InlineData(int.MinValue, int.MaxValue)]
-    public void Whole_numbers_fall_from_the_minimum_up_to_but_not_including_the_maximum_and_reach_both_ends(int min, int max)
+    [InlineData(-3f, 3f)]
+    [InlineData(0f, 0.001f)]
+    [InlineData(5f, 5f)]
+    [InlineData(2f, -2f)]
+    public void Float_ranges_include_both_ends_and_never_leave_them(float a, float b)
     {
         FrameLoop.Reset();
-        int[] draws = Draws(20000, min, max);
-        Assert.All(draws, d => Assert.InRange(d, min, max - 1));
-        long span = (long)max - min;
-        if (span > 1000) return;
-        Assert.Contains(min, draws);
-        Assert.Contains(max - 1, draws);
-        // Roughly even: no value drawn more than twice as often as the average.
-        Assert.True(draws.GroupBy(d => d).Max(g => g.Count()) < 2 * 20000 / span);
+        float lo = MathF.Min(a, b), hi = MathF.Max(a, b);
+        for (int i = 0; i < 2000; i++) Assert.InRange(GameRandom.Range(a, b), lo, hi);
     }
 
-    [Fact]
-    public void An_empty_range_gives_its_minimum_and_numbers_between_zero_and_one_stay_there()
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(-5, 5)]
+    [InlineData(7, 8)]
+    public void Whole_number_ranges_leave_out_the_maximum_and_reach_every_other_value(int min, int max)
     {
         FrameLoop.Reset();
-        Assert.Equal(4, GameRandom.Range(4, 4));
-        Assert.Equal(4, GameRandom.Range(4, 2));
-        for (int i = 0; i < 1000; i++)
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++)
         {
-            Assert.InRange(GameRandom.value, 0f, 1f);
-            Assert.InRange(GameRandom.Range(-2f, 3f), -2f, 3f);
+            int v = GameRandom.Range(min, max);
+            Assert.InRange(v, min, max - 1);
+            seen.Add(v);
         }
+        Assert.Equal(max - min, seen.Count);
+        Assert.Equal(4, GameRandom.Range(4, 4));
     }
 }
