@@ -1,0 +1,156 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Skipvale.Engine;
+
+/// <summary>
+/// The guard at the boundary to Jitter, which cannot hold a shape or body whose pose or size is not
+/// finite (its step then throws from deep inside). A collider whose object's pose, scale or shape
+/// size is not finite keeps no shapes and takes part in nothing; a rigid body whose pose or velocity
+/// is not finite leaves the world, handing its colliders back to their own bodies. Either stays out
+/// until it is enabled again. Each object is reported once. An exception inside Jitter's step is
+/// logged, once per kind, and the frame goes on. Queries whose shape or placement is not finite
+/// find nothing.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// The largest side of a shape's world box given to Jitter, whose tree refuses boxes a few times
+    /// larger; far from the origin float rounding alone makes a box this large.
+    /// </summary>
+    private const float k_maxBoxSide = 1e7f;
+
+    /// <summary>Farther than this from the origin a body is out of any world and leaves the simulation.</summary>
+    private const float k_maxDistance = 1e12f;
+
+    private readonly List<Rigidbody> m_unsoundBodies = new();
+    private readonly HashSet<GameObject> m_reportedUnsound = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> m_reportedStepFailures = new(StringComparer.Ordinal);
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>What of a collider Jitter could not hold ("position", "scale", …), or null when all is finite.</summary>
+    private static string? UnsoundPart(Collider c, Vector3 scale, Vector3 position, Quaternion rotation)
+    {
+        if (!IsFinite(position)) return "position";
+        if (!IsFinite(rotation)) return "rotation";
+        if (!IsFinite(scale)) return "scale";
+        if (c.TryGetConvex(scale, out ConvexDesc desc) && !desc.isFinite) return "collider size";
+        return null;
+    }
+
+    /// <summary>Leaves a collider registered but without shapes or a body of its own, so that nothing meets it.</summary>
+    private void MakeInert(Collider c, string part)
+    {
+        EndPairsOf(c);
+        if (c.m_ownsBody && c.m_body is not null) m_world?.Remove(c.m_body);
+        c.m_body = null;
+        c.m_ownsBody = false;
+        c.m_unsound = true;
+        Report(c.gameObject, part);
+    }
+
+    /// <summary>Takes a body out of the world at the end of the current pass (<see cref="RemoveUnsoundBodies"/>).</summary>
+    internal void MarkUnsound(Rigidbody rb, string part)
+    {
+        if (rb.m_unsound) return;
+        rb.m_unsound = true;
+        m_unsoundBodies.Add(rb);
+        Report(rb.gameObject, part);
+    }
+
+    private void RemoveUnsoundBodies()
+    {
+        // Unregistering rebuilds a body's colliders, which are checked again as they are.
+        for (int i = 0; i < m_unsoundBodies.Count; i++)
+        {
+            Rigidbody rb = m_unsoundBodies[i];
+            if (ReferenceEquals(rb.m_world, this)) Unregister(rb);
+        }
+        m_unsoundBodies.Clear();
+    }
+
+    /// <summary>Whether a body may be created for a rigid body whose transform is where it is now; reports it if not.</summary>
+    private bool CanHold(Rigidbody rb)
+    {
+        Transform t = rb.transform;
+        string? part = !IsFinite(t.position) ? "position" : !IsFinite(t.rotation) ? "rotation" : null;
+        if (part is null) return true;
+        Report(rb.gameObject, part);
+        return false;
+    }
+
+    /// <summary>A dynamic body the solver could not move: a pose or velocity that is not finite.</summary>
+    internal static string? UnsoundPart(JBody body)
+    {
+        if (!IsFinite(body.Position.V())) return "position";
+        if (!IsWithinWorld(body.Position.V())) return "position far out of the world";
+        if (!IsFinite(body.Orientation.Q())) return "rotation";
+        if (!IsFinite(body.Velocity.V()) || !IsFinite(body.AngularVelocity.V())) return "velocity";
+        return null;
+    }
+
+    private static bool IsWithinWorld(Vector3 p) =>
+        MathF.Abs(p.X) <= k_maxDistance && MathF.Abs(p.Y) <= k_maxDistance && MathF.Abs(p.Z) <= k_maxDistance;
+
+    /// <summary>Whether Jitter's tree takes a world box: finite, and no side longer than <see cref="k_maxBoxSide"/>.</summary>
+    private static bool FitsTree(in JBoundingBox box)
+    {
+        Vector3 size = box.Max.V() - box.Min.V();
+        return IsFinite(size) && size.X <= k_maxBoxSide && size.Y <= k_maxBoxSide && size.Z <= k_maxBoxSide;
+    }
+
+    /// <summary>Whether every shape of <paramref name="c"/> fits the tree with its body posed as given.</summary>
+    private static bool ShapesFitTree(Collider c, JVector position, JQuaternion orientation)
+    {
+        for (int i = 0; i < c.m_shapes.Count; i++)
+        {
+            c.m_shapes[i].CalculateBoundingBox(orientation, position, out JBoundingBox box);
+            if (!FitsTree(box)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a query's shape and placement are finite; a query that is not finds nothing.</summary>
+    private static bool CanQuery(in ConvexDesc query, Vector3 position, Quaternion rotation) =>
+        query.isFinite && IsFinite(position) && IsFinite(rotation);
+
+    private static bool CanQuery(Vector3 a, Vector3 b, float radius) => IsFinite(a) && IsFinite(b) && float.IsFinite(radius);
+
+    private void CheckBodies()
+    {
+        for (int i = 0; i < m_bodies.Count; i++)
+        {
+            Rigidbody rb = m_bodies[i];
+            if (rb.m_body is not null && UnsoundPart(rb.m_body) is { } part) MarkUnsound(rb, part);
+        }
+        RemoveUnsoundBodies();
+    }
+
+    private void StepJitter(Jitter2.World world, float deltaTime)
+    {
+        try
+        {
+            world.Step(deltaTime, false);
+        }
+        catch (Exception e)
+        {
+            // Jitter's own checks throw on values it cannot use; the bodies that hold them go, the game goes on.
+            string failure = $"{e.GetType().Name}: {e.Message}";
+            if (m_reportedStepFailures.Add(failure))
+                Debug.LogError($"Physics: the physics step failed ({failure}); bodies that cannot be simulated are taken out and the game goes on.");
+            CheckBodies();
+        }
+    }
+
+    private void Report(GameObject go, string part)
+    {
+        if (!m_reportedUnsound.Add(go)) return;
+        Debug.LogError($"Physics: object '{PathOf(go.transform)}' has a {part} that is not finite; its colliders and rigid body are taken out of the simulation.");
+    }
+
+    private static string PathOf(Transform t) => t.parent is null ? t.name : $"{PathOf(t.parent)}/{t.name}";
+}
