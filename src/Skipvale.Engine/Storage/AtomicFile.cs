@@ -1,6 +1,12 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Skipvale.Engine;
 
-/// <summary>Writes whole files so that a crash mid-write leaves the old file or the new one, never half of one.</summary>
+/// <summary>
+/// Writes whole files so that a crash mid-write leaves the old file or the new one, never half of one.
+/// The new content goes to <c>.NAME.PID.GUID.tmp</c> beside the file and is renamed over it.
+/// </summary>
 internal static class AtomicFile
 {
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
@@ -21,6 +27,46 @@ internal static class AtomicFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes of <paramref name="path"/> left behind when their
+    /// process was killed mid-write. Those of another process still running are kept: it may be
+    /// writing. Call before this process writes the file.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string prefix = $".{Path.GetFileName(path)}.";
+        string[] found;
+        try
+        {
+            found = Directory.GetFiles(folder, prefix + "*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string file in found)
+        {
+            string rest = Path.GetFileName(file)[prefix.Length..];
+            int dot = rest.IndexOf('.', StringComparison.Ordinal);
+            if (dot <= 0 || !int.TryParse(rest.AsSpan(0, dot), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+            if (pid == Environment.ProcessId || !IsRunning(pid)) TryDelete(file);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using Process process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
         }
     }
 
