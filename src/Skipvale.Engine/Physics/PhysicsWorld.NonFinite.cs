@@ -8,8 +8,8 @@ namespace Skipvale.Engine;
 /// The guard at the boundary to Jitter, which cannot hold a shape or body whose pose or size is not
 /// finite (its step then throws from deep inside). A collider whose object's pose, scale or shape
 /// size is not finite keeps no shapes and takes part in nothing; a rigid body whose pose or velocity
-/// is not finite leaves the world, handing its colliders back to their own bodies. Either stays out
-/// until it is enabled again. Each object is reported once. An exception inside Jitter's step is
+/// is not finite leaves the world with its colliders. Either stays out until it is enabled again.
+/// Each object is reported once. An exception inside Jitter's step is
 /// logged, once per kind, and the frame goes on. Queries whose shape or placement is not finite
 /// find nothing.
 /// </summary>
@@ -42,15 +42,18 @@ internal sealed partial class PhysicsWorld
         return null;
     }
 
-    /// <summary>Leaves a collider registered but without shapes or a body of its own, so that nothing meets it.</summary>
-    private void MakeInert(Collider c, string part)
+    /// <summary>
+    /// Leaves a collider registered but without shapes or a body of its own, so that nothing meets it;
+    /// reports its object with <paramref name="part"/>, the value at fault, unless that is null.
+    /// </summary>
+    private void MakeInert(Collider c, string? part)
     {
         EndPairsOf(c);
         if (c.m_ownsBody && c.m_body is not null) m_world?.Remove(c.m_body);
         c.m_body = null;
         c.m_ownsBody = false;
         c.m_unsound = true;
-        Report(c.gameObject, part);
+        if (part is not null) Report(c.gameObject, part);
     }
 
     /// <summary>Takes a body out of the world at the end of the current pass (<see cref="RemoveUnsoundBodies"/>).</summary>
@@ -64,11 +67,20 @@ internal sealed partial class PhysicsWorld
 
     private void RemoveUnsoundBodies()
     {
-        // Unregistering rebuilds a body's colliders, which are checked again as they are.
         for (int i = 0; i < m_unsoundBodies.Count; i++)
         {
             Rigidbody rb = m_unsoundBodies[i];
-            if (ReferenceEquals(rb.m_world, this)) Unregister(rb);
+            if (!ReferenceEquals(rb.m_world, this)) continue;
+            // Its colliders go with it: the solver lost the body, so no solid shape stays behind where it was.
+            for (int k = 0; k < m_colliders.Count; k++)
+            {
+                Collider c = m_colliders[k];
+                if (!ReferenceEquals(c.m_rigidbody, rb)) continue;
+                RemoveShapes(c);
+                MakeInert(c, null);
+                c.m_rigidbody = null;
+            }
+            Unregister(rb);
         }
         m_unsoundBodies.Clear();
     }
