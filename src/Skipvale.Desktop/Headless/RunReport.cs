@@ -6,7 +6,8 @@ namespace Skipvale.Desktop.Headless;
 /// <summary>
 /// The JSON report of a run: scene, frames, time, what the game's report sections add
 /// (player, level, retries, …) and the debug log. It is written whole to a temporary file and
-/// renamed into place, so the file at the path is always complete JSON; numbers that are not
+/// renamed into place, so the file at the path is always complete JSON; a path that is a device or
+/// a pipe (<c>/dev/stdout</c>) is written to as it is instead of being replaced. Numbers that are not
 /// finite are written as null (<see cref="ReportJson"/>).
 /// </summary>
 internal static class RunReport
@@ -29,6 +30,12 @@ internal static class RunReport
             json.WriteEndArray();
             json.WriteEndObject();
         }
-        AtomicFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        ReadOnlySpan<byte> bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        if (RegularFile.IsSpecial(path) && !Directory.Exists(path))
+        {
+            using FileStream special = new(path, FileMode.Open, FileAccess.Write);
+            special.Write(bytes);
+        }
+        else AtomicFile.WriteAllBytes(path, bytes);
     }
 }
