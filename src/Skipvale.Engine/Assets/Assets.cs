@@ -210,7 +210,6 @@ public static class Assets
         }
     }
 
-
     private static GameObject PrefabHolder()
     {
         if (s_prefabHolder) return s_prefabHolder!;

@@ -12,9 +12,6 @@ internal static class LoadChain
 
     private static readonly List<string> s_files = new();
 
-    /// <summary>How many loads are open.</summary>
-    public static int depth => s_files.Count;
-
     public static bool Contains(string file) => s_files.Contains(file, StringComparer.Ordinal);
 
     /// <summary>Opens a load of <paramref name="file"/> (a content path such as "prefabs/Coin"); throws when the chain would be too deep.</summary>
