@@ -36,7 +36,8 @@ internal static class GameReportSections
         if (player is null) return;
         json.WriteStartObject("player");
         ReportJson.WriteVector(json, "position", player.transform.position);
-        json.WriteString("state", player.states.current?.GetType().Name);
+        // A player set up without its state manager has none.
+        json.WriteString("state", player.states?.current?.GetType().Name);
         if (player.health) json.WriteNumber("health", player.health.current);
         json.WriteBoolean("isGrounded", player.isGrounded);
         json.WriteStartArray("states");

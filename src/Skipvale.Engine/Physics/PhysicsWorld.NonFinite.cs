@@ -10,8 +10,8 @@ namespace Skipvale.Engine;
 /// size is not finite keeps no shapes and takes part in nothing; a rigid body whose pose or velocity
 /// is not finite leaves the world with its colliders. Either stays out until it is enabled again.
 /// Each object is reported once. An exception inside Jitter's step is
-/// logged, once per kind, and the frame goes on. Queries whose shape or placement is not finite
-/// find nothing.
+/// logged, once per kind, and the frame goes on. Queries whose shape or placement is not finite,
+/// or larger than any shape the tree holds, find nothing.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
@@ -32,37 +32,37 @@ internal sealed partial class PhysicsWorld
 
     internal static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    /// <summary>What of a collider Jitter could not hold ("position", "scale", …), or null when all is finite.</summary>
+    /// <summary>What of a collider Jitter could not hold ("a scale that is not finite", …), or null when all is finite.</summary>
     private static string? UnsoundPart(Collider c, Vector3 scale, Vector3 position, Quaternion rotation)
     {
-        if (!IsFinite(position)) return "position";
-        if (!IsFinite(rotation)) return "rotation";
-        if (!IsFinite(scale)) return "scale";
-        if (c.TryGetConvex(scale, out ConvexDesc desc) && !desc.isFinite) return "collider size";
+        if (!IsFinite(position)) return "a position that is not finite";
+        if (!IsFinite(rotation)) return "a rotation that is not finite";
+        if (!IsFinite(scale)) return "a scale that is not finite";
+        if (c.TryGetConvex(scale, out ConvexDesc desc) && !desc.isFinite) return "a collider size that is not finite";
         return null;
     }
 
     /// <summary>
     /// Leaves a collider registered but without shapes or a body of its own, so that nothing meets it;
-    /// reports its object with <paramref name="part"/>, the value at fault, unless that is null.
+    /// reports its object with <paramref name="fault"/> unless that is null.
     /// </summary>
-    private void MakeInert(Collider c, string? part)
+    private void MakeInert(Collider c, string? fault)
     {
         EndPairsOf(c);
         if (c.m_ownsBody && c.m_body is not null) m_world?.Remove(c.m_body);
         c.m_body = null;
         c.m_ownsBody = false;
         c.m_unsound = true;
-        if (part is not null) Report(c.gameObject, part);
+        if (fault is not null) Report(c.gameObject, fault);
     }
 
     /// <summary>Takes a body out of the world at the end of the current pass (<see cref="RemoveUnsoundBodies"/>).</summary>
-    internal void MarkUnsound(Rigidbody rb, string part)
+    internal void MarkUnsound(Rigidbody rb, string fault)
     {
         if (rb.m_unsound) return;
         rb.m_unsound = true;
         m_unsoundBodies.Add(rb);
-        Report(rb.gameObject, part);
+        Report(rb.gameObject, fault);
     }
 
     private void RemoveUnsoundBodies()
@@ -89,19 +89,19 @@ internal sealed partial class PhysicsWorld
     private bool CanHold(Rigidbody rb)
     {
         Transform t = rb.transform;
-        string? part = !IsFinite(t.position) ? "position" : !IsFinite(t.rotation) ? "rotation" : null;
-        if (part is null) return true;
-        Report(rb.gameObject, part);
+        string? fault = !IsFinite(t.position) ? "a position that is not finite" : !IsFinite(t.rotation) ? "a rotation that is not finite" : null;
+        if (fault is null) return true;
+        Report(rb.gameObject, fault);
         return false;
     }
 
     /// <summary>A dynamic body the solver could not move: a pose or velocity that is not finite.</summary>
     internal static string? UnsoundPart(JBody body)
     {
-        if (!IsFinite(body.Position.V())) return "position";
-        if (!IsWithinWorld(body.Position.V())) return "position far out of the world";
-        if (!IsFinite(body.Orientation.Q())) return "rotation";
-        if (!IsFinite(body.Velocity.V()) || !IsFinite(body.AngularVelocity.V())) return "velocity";
+        if (!IsFinite(body.Position.V())) return "a position that is not finite";
+        if (!IsWithinWorld(body.Position.V())) return "a position far out of the world";
+        if (!IsFinite(body.Orientation.Q())) return "a rotation that is not finite";
+        if (!IsFinite(body.Velocity.V()) || !IsFinite(body.AngularVelocity.V())) return "a velocity that is not finite";
         return null;
     }
 
@@ -126,18 +126,25 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Whether a query's shape and placement are finite; a query that is not finds nothing.</summary>
+    /// <summary>
+    /// Whether Jitter can run a query of this shape and placement: finite, no larger than a shape the
+    /// tree holds and within the world (its sweeps turn larger values into NaN); others find nothing.
+    /// </summary>
     private static bool CanQuery(in ConvexDesc query, Vector3 position, Quaternion rotation) =>
-        query.isFinite && IsFinite(position) && IsFinite(rotation);
+        query.isFinite && IsFinite(rotation) && IsFinite(position) && IsWithinWorld(position) &&
+        query.radius <= k_maxBoxSide && query.halfLength <= k_maxBoxSide &&
+        query.halfExtents.X <= k_maxBoxSide && query.halfExtents.Y <= k_maxBoxSide && query.halfExtents.Z <= k_maxBoxSide;
 
-    private static bool CanQuery(Vector3 a, Vector3 b, float radius) => IsFinite(a) && IsFinite(b) && float.IsFinite(radius);
+    private static bool CanQuery(Vector3 a, Vector3 b, float radius) =>
+        IsFinite(a) && IsFinite(b) && IsWithinWorld(a) && IsWithinWorld(b) && float.IsFinite(radius) && radius <= k_maxBoxSide &&
+        Vector3.Distance(a, b) <= k_maxBoxSide;
 
     private void CheckBodies()
     {
         for (int i = 0; i < m_bodies.Count; i++)
         {
             Rigidbody rb = m_bodies[i];
-            if (rb.m_body is not null && UnsoundPart(rb.m_body) is { } part) MarkUnsound(rb, part);
+            if (rb.m_body is not null && UnsoundPart(rb.m_body) is { } fault) MarkUnsound(rb, fault);
         }
         RemoveUnsoundBodies();
     }
@@ -158,10 +165,11 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private void Report(GameObject go, string part)
+    /// <summary>Logs, once per object, what it has that Jitter cannot hold ("a position that is not finite").</summary>
+    private void Report(GameObject go, string fault)
     {
         if (!m_reportedUnsound.Add(go)) return;
-        Debug.LogError($"Physics: object '{PathOf(go.transform)}' has a {part} that is not finite; its colliders and rigid body are taken out of the simulation.");
+        Debug.LogError($"Physics: object '{PathOf(go.transform)}' has {fault}; its colliders and rigid body are taken out of the simulation.");
     }
 
     private static string PathOf(Transform t) => t.parent is null ? t.name : $"{PathOf(t.parent)}/{t.name}";

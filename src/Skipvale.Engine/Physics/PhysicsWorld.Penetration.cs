@@ -88,10 +88,10 @@ internal sealed partial class PhysicsWorld
             }
             return false;
         }
-        if (!descA.isFinite || !IsFinite(pa.V())) return false;
+        if (!CanQuery(descA, pa.V(), qa.Q())) return false;
         if (b is MeshCollider mesh) return MeshPenetration(descA, pa, qa, mesh, positionB, rotationB, out direction, out distance);
         if (!TryGetPose(b, positionB, rotationB, out ConvexDesc descB, out JVector pb, out JQuaternion qb)) return false;
-        if (!descB.isFinite || !IsFinite(pb.V())) return false;
+        if (!CanQuery(descB, pb.V(), qb.Q())) return false;
         var visitor = new PenetrationVisitor
         {
             positionA = pa, orientationA = qa, other = descB, positionB = pb, orientationB = qb,

@@ -76,7 +76,7 @@ internal sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers)
     {
         hit = default;
-        if (!IsFinite(origin) || !PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
+        if (!IsFinite(origin) || !IsWithinWorld(origin) || !PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
         SyncForQuery();
         if (m_world is null) return false;
         BeginQuery(layerMask, triggers);

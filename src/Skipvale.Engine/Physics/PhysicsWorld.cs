@@ -150,7 +150,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             if (!IsFinite(c.m_relativePosition) || !IsFinite(c.m_relativeRotation))
             {
                 c.m_body = null;
-                MakeInert(c, "position relative to its rigid body");
+                MakeInert(c, "a position relative to its rigid body that is not finite");
                 rb.RecomputeMass();
                 return;
             }
@@ -179,7 +179,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!ShapesFitTree(c, target.Position, target.Orientation))
         {
             c.m_shapes.Clear();
-            MakeInert(c, "size or distance from the origin too large to simulate");
+            MakeInert(c, "a size or distance from the origin too large to simulate");
             if (rb is not null && rb.m_body is not null) rb.RecomputeMass();
             return;
         }
@@ -219,7 +219,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!IsFinite(position) || !IsFinite(rotation))
         {
             RemoveShapes(c);
-            MakeInert(c, "position");
+            MakeInert(c, "a position that is not finite");
             return;
         }
         body.Position = position.J();
@@ -227,7 +227,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!ShapesFitTree(c, body.Position, body.Orientation))
         {
             RemoveShapes(c);
-            MakeInert(c, "distance from the origin too large to simulate");
+            MakeInert(c, "a distance from the origin too large to simulate");
             return;
         }
         RefreshTree(c);

@@ -282,7 +282,7 @@ public sealed class Rigidbody : Behaviour
         // Game code placed the body: teleport.
         if (!PhysicsWorld.IsFinite(t.position) || !PhysicsWorld.IsFinite(t.rotation))
         {
-            m_world!.MarkUnsound(this, "position or rotation");
+            m_world!.MarkUnsound(this, "a position or rotation that is not finite");
             return;
         }
         m_body.Position = t.position.J();
@@ -308,7 +308,7 @@ public sealed class Rigidbody : Behaviour
             Quaternion targetRotation = m_hasTargetRotation ? m_targetRotation : t.rotation;
             if (!PhysicsWorld.IsFinite(targetPosition) || !PhysicsWorld.IsFinite(targetRotation))
             {
-                m_world!.MarkUnsound(this, "position or rotation");
+                m_world!.MarkUnsound(this, "a position or rotation that is not finite");
                 return;
             }
             Vector3 current = body.Position.V();

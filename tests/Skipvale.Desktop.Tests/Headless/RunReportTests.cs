@@ -43,6 +43,37 @@ public sealed class RunReportTests : IDisposable
     }
 
     [Fact]
+    public void A_player_set_up_without_its_state_manager_is_reported_without_a_state()
+    {
+        var content = new Rendering.TestContentFolder(Path.Combine(m_dir, "content"));
+        content.AddScene("Stateless", """
+            { "objects": [
+              { "name": "Floor", "position": [0, -0.5, 0], "scale": [20, 1, 20], "components": [ { "type": "BoxCollider" } ] },
+              { "name": "Player", "tag": "Player", "position": [0, 1, 0], "components": [
+                { "type": "CharacterController", "fields": { "radius": 0.5, "height": 2 } },
+                { "type": "PlayerStatsManager", "fields": { "stats": [ { "asset": "stats/PlayerStats" } ] } },
+                { "type": "PlayerInputManager", "fields": { "actions": { "asset": "input/PlayerControls" } } },
+                { "type": "Health" },
+                { "type": "Player" } ] } ] }
+            """);
+        Content.root = content.root;
+        try
+        {
+            HeadlessRunner.Run(new LaunchOptions
+            {
+                headless = true, scene = "Stateless", frames = 3, reportFile = Report, dataDir = Path.Combine(m_dir, "data"),
+            });
+        }
+        finally
+        {
+            Content.root = Content.FindDefaultRoot();
+        }
+
+        using JsonDocument report = JsonDocument.Parse(File.ReadAllText(Report));
+        Assert.Equal(JsonValueKind.Null, report.RootElement.GetProperty("player").GetProperty("state").ValueKind);
+    }
+
+    [Fact]
     public void Log_lines_with_a_lone_surrogate_are_written_with_a_replacement_character()
     {
         RunEnemyScene();

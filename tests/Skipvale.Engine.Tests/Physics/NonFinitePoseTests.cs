@@ -71,7 +71,7 @@ public sealed class NonFinitePoseTests
         LogEntry line = Assert.Single(Debug.entries);
         Assert.Equal(LogType.Error, line.type);
         Assert.StartsWith($"Physics: object 'Crates/Bad' has a {part}", line.message, StringComparison.Ordinal);
-        Assert.EndsWith("is not finite; its colliders and rigid body are taken out of the simulation.", line.message, StringComparison.Ordinal);
+        Assert.EndsWith("; its colliders and rigid body are taken out of the simulation.", line.message, StringComparison.Ordinal);
         Assert.InRange(good.position.Y, 0.45f, 0.55f);
         Assert.False(global::Skipvale.Engine.Physics.Raycast(new Vector3(3f, 50f, 0f), -Vector3.UnitY, out RaycastHit hit, 100f) &&
                      hit.collider!.gameObject == bad, what);
@@ -113,6 +113,8 @@ public sealed class NonFinitePoseTests
             () => global::Skipvale.Engine.Physics.OverlapCapsuleNonAlloc(Vector3.Zero, new Vector3(0f, k_inf, 0f), 0.5f, new Collider[4]) > 0
         },
         { "sphere check at NaN", () => global::Skipvale.Engine.Physics.CheckSphere(new Vector3(0f, float.NaN, 0f), 1f) },
+        { "sphere cast of a radius far beyond any shape", () => global::Skipvale.Engine.Physics.SphereCast(new Vector3(20f, 1f, 20f), 9.2e18f, -Vector3.UnitY, 9.2e18f) },
+        { "ray from far out of the world", () => global::Skipvale.Engine.Physics.Raycast(new Vector3(0f, 3e38f, 0f), -Vector3.UnitY, 1e38f) },
         {
             "penetration at NaN",
             () =>
@@ -126,11 +128,13 @@ public sealed class NonFinitePoseTests
 
     [Theory]
     [MemberData(nameof(NonFiniteQueries))]
-    public void A_query_that_is_not_finite_finds_nothing_and_throws_nothing(string what, Func<bool> query)
+    public void A_query_that_is_not_finite_or_larger_than_the_world_finds_nothing_and_throws_nothing(string what, Func<bool> query)
     {
         Reset();
         Debug.echoToConsole = false;
         Floor();
+        // A capsule in the way: Jitter's sweeps against capsules are where huge values turn into NaN.
+        Mover(new Vector3(0f, 0f, 0f));
         Steps(1);
 
         Assert.False(query(), what);
