@@ -6,7 +6,7 @@ namespace Skipvale.Desktop.Headless;
 
 /// <summary>
 /// The parts of a run report that describe the game: the player, the states it went through, the
-/// level run, the enemies, the scene loader with its timeline, and the adverts asked for.
+/// level run, the enemies, the level objects, the scene loader with its timeline, and the adverts asked for.
 /// </summary>
 internal static class GameReportSections
 {
@@ -15,6 +15,7 @@ internal static class GameReportSections
         WritePlayer(json);
         LevelRecorder.Write(json);
         WriteEnemies(json);
+        LevelObjectReport.Write(json);
         WriteLoader(json);
         WriteAdverts(json);
         StageReportSection.Write(json);

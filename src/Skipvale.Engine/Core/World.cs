@@ -302,7 +302,13 @@ public sealed partial class World
             }
         }
         List<Transform> children = go.transform.m_children;
-        for (int i = 0; i < children.Count; i++) ApplyActive(children[i].gameObject, now);
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform child = children[i];
+            ApplyActive(child.gameObject, now);
+            // A child that left its parent while waking (reparenting itself) must not make the next sibling be skipped.
+            if (i < children.Count && !ReferenceEquals(children[i], child)) i--;
+        }
     }
 
     /// <summary>Calls <c>OnEnable</c> or <c>OnDisable</c> when a behaviour starts or stops being live.</summary>
