@@ -13,7 +13,8 @@ public static class MusicSynth
 
     public static int sampleRate => SoundSynth.sampleRate;
 
-    private readonly record struct NoteKey(int instrument, float frequency, float held, float velocity);
+    // Notes that differ only in loudness share one synthesis, scaled as they are mixed in.
+    private readonly record struct NoteKey(int instrument, float frequency, float held);
 
     /// <summary>The tune as a mono clip of exactly one pass of its song; throws <see cref="InvalidDataException"/> for a definition with a fault.</summary>
     public static AudioClip Synthesize(MusicDefinition definition)
@@ -32,14 +33,14 @@ public static class MusicSynth
             double barStart = placement.startBar * (double)definition.beatsPerBar;
             foreach (MusicNote note in definition.NotesOf(placement.pattern))
             {
-                var key = new NoteKey(placement.instrument, note.frequency, (float)(note.beats * secondsPerBeat * instrument.gate), note.velocity);
+                var key = new NoteKey(placement.instrument, note.frequency, (float)(note.beats * secondsPerBeat * instrument.gate));
                 if (!notes.TryGetValue(key, out float[]? samples))
                 {
                     samples = SynthesizeNote(instrument, key, sound);
                     notes[key] = samples;
                 }
                 long start = (long)Math.Round((barStart + note.startBeat) * samplesPerBeat);
-                MixWrapped(mix, samples, (int)(start % count));
+                MixWrapped(mix, samples, (int)(start % count), note.velocity);
             }
         }
         Finish(mix, definition.volume);
@@ -57,7 +58,7 @@ public static class MusicSynth
         sound.sustain = instrument.sustain;
         sound.release = instrument.release;
         sound.duration = key.held + instrument.release;
-        sound.volume = instrument.volume * key.velocity;
+        sound.volume = instrument.volume;
         sound.noise = instrument.noise;
         sound.dutyCycle = instrument.dutyCycle;
         sound.vibratoDepth = instrument.vibratoDepth;
@@ -65,8 +66,8 @@ public static class MusicSynth
         return SoundSynth.Synthesize(sound, "note").samples;
     }
 
-    /// <summary>Adds <paramref name="samples"/> into the loop from <paramref name="offset"/>, carrying on from its start past its end.</summary>
-    private static void MixWrapped(float[] mix, float[] samples, int offset)
+    /// <summary>Adds <paramref name="samples"/> times <paramref name="gain"/> into the loop from <paramref name="offset"/>, carrying on from its start past its end.</summary>
+    private static void MixWrapped(float[] mix, float[] samples, int offset, float gain)
     {
         int done = 0;
         while (done < samples.Length)
@@ -74,7 +75,7 @@ public static class MusicSynth
             int run = Math.Min(samples.Length - done, mix.Length - offset);
             Span<float> into = mix.AsSpan(offset, run);
             ReadOnlySpan<float> from = samples.AsSpan(done, run);
-            for (int i = 0; i < run; i++) into[i] += from[i];
+            for (int i = 0; i < run; i++) into[i] += from[i] * gain;
             done += run;
             offset = 0;
         }
