@@ -38,6 +38,16 @@ public sealed class MusicPlayer : Behaviour
     /// <summary>The tune playing now, or null.</summary>
     public static MusicDefinition? playing => World.current.music.tune;
 
+    /// <summary>Seconds of real time into the tune playing, counted from its start and wrapped at its length; 0 when nothing plays.</summary>
+    public static float time
+    {
+        get
+        {
+            MusicChannel channel = World.current.music;
+            return channel.tune is null ? 0f : (float)((Time.s_unscaledTime - channel.startedAt) % channel.tune.length);
+        }
+    }
+
     /// <summary>The loudness the tune is heard at now, 0 to 1: the player's volume, ducked or not, times the master and music volumes; 0 when nothing plays.</summary>
     public static float currentVolume => playing is null ? 0f : World.current.music.gain;
 
