@@ -52,13 +52,70 @@ public sealed class LevelMusicTests
         Assert.True(MusicPlayer.time > before + 4f, $"{MusicPlayer.time} s into the tune, {before} s before the death");
     }
 
+    private static void Tap(Key key)
+    {
+        Keyboard.current.SetKey(key, true);
+        FrameLoop.Step(1f / 60f);
+        Keyboard.current.SetKey(key, false);
+        FrameLoop.Step(1f / 60f);
+    }
+
     [Fact]
-    public void The_test_level_plays_the_meadow_tune()
+    public void The_test_level_s_tune_turns_down_under_its_pause_panel_and_its_exit_changes_to_the_level_menu_s_tune()
     {
         TestLevelRun run = TestLevelRun.Load();
-        run.Frames(1);
-
+        run.Seconds(1.5f);
         Assert.Equal("meadow", MusicPlayer.playing?.name);
+        Assert.Equal(0.7f, MusicPlayer.currentVolume, 5);
+
+        Tap(Key.Escape);
+        Assert.True(LevelPauser.instance.paused);
+        run.Seconds(0.5f);
+        Assert.Equal(0.3f, MusicPlayer.currentVolume, 5);
+        Tap(Key.Escape);
+        run.Seconds(0.5f);
+        Assert.Equal(0.7f, MusicPlayer.currentVolume, 5);
+
+        Tap(Key.Escape);
+        run.Frames(20);
+        Canvas.ForceUpdateCanvases();
+        Button exit = GameObject.Find("Level/Interface/Pause Panel/Box/Exit")!.GetComponent<Button>()!;
+        Mouse.current.SetPosition(exit.rectTransform.GetScreenRect().center);
+        FrameLoop.Step(1f / 60f);
+        Mouse.current.SetButton(MouseButton.Left, true);
+        FrameLoop.Step(1f / 60f);
+        Mouse.current.SetButton(MouseButton.Left, false);
+        for (int i = 0; i < 400 && SceneManager.GetActiveScene().name == "TestLevelScene"; i++) run.Frames(1);
+        Assert.Equal("LevelMenuScene", SceneManager.GetActiveScene().name);
+        Assert.Equal("level_menu", MusicPlayer.playing?.name);
+        run.Seconds(0.5f);
+        Assert.Equal(0.7f, MusicPlayer.currentVolume, 5);
         Assert.Equal("", TestLevelRun.Errors());
+    }
+
+    [Theory]
+    [InlineData("SaveMenuScene", "save_menu")]
+    [InlineData("LevelMenuScene", "level_menu")]
+    [InlineData("StageScene", "stage")]
+    [InlineData("TestLevelScene", "meadow")]
+    public void Each_menu_level_and_stage_scene_plays_its_own_tune(string scene, string tune)
+    {
+        FrameLoop.Reset();
+        Debug.echoToConsole = false;
+        string data = Path.Combine(Path.GetTempPath(), "skipvale-music-" + Guid.NewGuid().ToString("N"));
+        Application.persistentDataPath = data;
+        Content.Initialize(Content.FindDefaultRoot());
+        try
+        {
+            // The players start the music as the scene's objects come alive, before any frame runs.
+            SceneManager.LoadScene(scene);
+
+            Assert.Equal(scene, SceneManager.GetActiveScene().name);
+            Assert.Equal(tune, MusicPlayer.playing?.name);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
     }
 }
