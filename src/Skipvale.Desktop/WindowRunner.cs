@@ -9,8 +9,17 @@ internal static class WindowRunner
 {
     public static int Run(LaunchOptions options)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
         using var window = new GameWindow();
-        window.Open();
+        if (!window.Open())
+        {
+            Console.Error.WriteLine($"The game window could not open: {DisplayCheck.withoutDisplay}");
+            return 1;
+        }
         if (!GameBoot.Start(options)) return 1;
         string sceneAtStart = SceneManager.GetActiveScene().name;
         bool quit = false;

@@ -59,8 +59,8 @@ internal static class GameReportSections
         foreach (Enemy enemy in enemies)
         {
             json.WriteStartObject();
-            json.WriteString("name", enemy.name);
-            WriteVector(json, "position", enemy.transform.position);
+            ReportJson.WriteString(json, "name", enemy.name);
+            ReportJson.WriteVector(json, "position", enemy.transform.position);
             json.WriteString("state", enemy.states?.current?.GetType().Name);
             if (enemy.health) json.WriteNumber("health", enemy.health.current);
             json.WriteEndObject();
@@ -73,22 +73,14 @@ internal static class GameReportSections
         Player? player = EngineObject.FindObjectOfType<Player>();
         if (player is null) return;
         json.WriteStartObject("player");
-        WriteVector(json, "position", player.transform.position);
-        json.WriteString("state", player.states.current?.GetType().Name);
+        ReportJson.WriteVector(json, "position", player.transform.position);
+        // A player set up without its state manager has none.
+        json.WriteString("state", player.states?.current?.GetType().Name);
         if (player.health) json.WriteNumber("health", player.health.current);
         json.WriteBoolean("isGrounded", player.isGrounded);
         json.WriteStartArray("states");
         foreach (string state in PlayerStateRecorder.states) json.WriteStringValue(state);
         json.WriteEndArray();
         json.WriteEndObject();
-    }
-
-    private static void WriteVector(Utf8JsonWriter json, string name, System.Numerics.Vector3 v)
-    {
-        json.WriteStartArray(name);
-        json.WriteNumberValue(Math.Round(v.X, 4));
-        json.WriteNumberValue(Math.Round(v.Y, 4));
-        json.WriteNumberValue(Math.Round(v.Z, 4));
-        json.WriteEndArray();
     }
 }

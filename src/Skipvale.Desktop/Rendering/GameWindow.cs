@@ -15,14 +15,19 @@ internal sealed class GameWindow : IDisposable
     private SoundPlayer? m_sound;
     private bool m_open;
 
-    /// <summary>Opens the window; <paramref name="vsync"/> false lets frames run as fast as they can (benchmarks).</summary>
-    public void Open(bool vsync = true, bool sound = true)
+    /// <summary>
+    /// Opens the window; false when it did not open (nothing else may then be called but
+    /// <see cref="Dispose"/>). Check <see cref="DisplayCheck.Problem"/> first: on a machine without a
+    /// display the window library does not fail but crashes. <paramref name="vsync"/> false lets frames run as fast as they can (benchmarks).
+    /// </summary>
+    public bool Open(bool vsync = true, bool sound = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(defaultWidth, defaultHeight, Application.productName);
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -30,6 +35,7 @@ internal sealed class GameWindow : IDisposable
         m_renderer = new SceneRenderer();
         if (sound) m_sound = new SoundPlayer();
         UpdateScreen();
+        return true;
     }
 
     public bool closeRequested => Raylib.WindowShouldClose();

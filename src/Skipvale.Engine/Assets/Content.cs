@@ -55,7 +55,7 @@ public static class Content
         }
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path), JsonSceneReader.documentOptions);
+            using JsonDocument document = JsonSceneReader.ParseFile(path, path, false);
             if (document.RootElement.ValueKind != JsonValueKind.Object ||
                 !document.RootElement.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
@@ -72,9 +72,9 @@ public static class Content
                 names.Add(item.GetString()!);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (SceneLoadException e)
         {
-            Debug.LogError($"Content: the scene list {path} cannot be read ({e.Message}); no scenes are listed.");
+            Debug.LogError($"Content: {e.Message}; no scenes are listed.");
             names.Clear();
         }
         return names;

@@ -46,7 +46,10 @@ internal sealed partial class PhysicsWorld
 
     internal CollisionFlags MoveCapsule(CharacterController cc, Vector3 center, Vector3 motion, bool wasGrounded, out Vector3 end)
     {
+        end = center;
         SyncForQuery();
+        // A mover taken out of the simulation (a size or pose Jitter cannot hold) stays where it is.
+        if (cc.m_unsound || !IsFinite(center) || !IsFinite(motion)) return CollisionFlags.None;
         m_mover = cc;
         m_moverRadius = cc.effectiveRadius;
         m_moverHalfSegment = cc.halfSegment;
