@@ -8,7 +8,7 @@ namespace Skipvale.Engine;
 /// time scale to 0) the music goes down smoothly to <see cref="duckedVolume"/>, and back when time
 /// runs again. Headless runs keep all of this but synthesise and play nothing.
 /// </summary>
-public sealed class MusicPlayer : Behaviour
+public sealed class MusicPlayer : Behaviour, ICheckedFields
 {
     public MusicDefinition? music;
 
@@ -52,6 +52,14 @@ public sealed class MusicPlayer : Behaviour
     public static float currentVolume => playing is null ? 0f : World.current.music.gain;
 
     protected internal override void OnEnable() => Play();
+
+    (string field, string problem)? ICheckedFields.CheckFields()
+    {
+        if (!(volume is >= 0f and <= 1f)) return (nameof(volume), "must be 0 to 1");
+        if (!(duckedVolume is >= 0f and <= 1f)) return (nameof(duckedVolume), "must be 0 to 1");
+        if (!(duckTime is >= 0f and <= 60f)) return (nameof(duckTime), "must be 0 to 60 seconds");
+        return null;
+    }
 
     /// <summary>Makes this player's tune the one playing (it carries on if it already is) with this player's volumes.</summary>
     public void Play()

@@ -136,6 +136,25 @@ public sealed class MusicDefinitionFileTests
         Assert.Null(MusicPlayer.playing);
     }
 
+    [Theory]
+    [InlineData("\"volume\": 1.5", "field 'volume': must be 0 to 1")]
+    [InlineData("\"duckedVolume\": -0.1", "field 'duckedVolume': must be 0 to 1")]
+    [InlineData("\"duckTime\": -1", "field 'duckTime': must be 0 to 60 seconds")]
+    [InlineData("\"loop\": true", "field 'loop': unknown field")]
+    public void A_scene_whose_music_player_has_a_value_out_of_range_fails_to_load_naming_the_field(string field, string expected)
+    {
+        using var content = new ContentFolder();
+        content.Write("music/Test.json", TuneText.One("C4:4"));
+        content.LoadOnly($$"""
+            { "objects": [ { "name": "Music", "components": [
+              { "type": "MusicPlayer", "fields": { "music": { "asset": "music/Test" }, {{field}} } } ] } ] }
+            """);
+
+        Assert.Null(GameObject.Find("Music"));
+        Assert.Contains($"Test.json: object 'Music', component 'MusicPlayer', {expected}", ContentFolder.Errors());
+        Assert.Null(MusicPlayer.playing);
+    }
+
     [Fact]
     public void A_tune_built_in_code_with_a_fault_is_refused_by_the_synthesiser_naming_the_field()
     {
