@@ -6,7 +6,8 @@ namespace Skipvale.Desktop.Audio;
 /// <summary>
 /// Plays the engine's audio sources through the sound device: each source's clip once or looping,
 /// with its volume and pitch, stopped when the source stops, and its one-shots on top. Without a
-/// sound device it does nothing, after one line in the log.
+/// sound device it does nothing, after one line in the log. The music plays beside them through
+/// its own stream (<see cref="MusicOutput"/>); the master volume scales both.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
@@ -30,6 +31,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
     }
 
     private readonly bool m_ready;
+    private readonly MusicOutput? m_music;
     private readonly Dictionary<AudioClip, ClipSounds> m_clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> m_voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource.OneShot> m_oneShots = new(8);
@@ -46,6 +48,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             m_ready = Raylib.IsAudioDeviceReady();
         }
+        if (m_ready) m_music = new MusicOutput();
         if (!m_ready) Skipvale.Engine.Debug.Log("No sound device: the game runs without sound.");
     }
 
@@ -77,11 +80,12 @@ internal sealed unsafe class SoundPlayer : IDisposable
             if (voice.hasSound) Raylib.StopSound(voice.sound);
             m_voices.Remove(m_gone[i]);
         }
+        m_music?.Update();
     }
 
     private void UpdateVoice(AudioSource source, Voice voice)
     {
-        float volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f);
+        float volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f) * MusicPlayer.masterVolume;
         if (source.stopVersion != voice.stopVersion)
         {
             voice.stopVersion = source.stopVersion;
@@ -161,6 +165,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
     public void Dispose()
     {
         if (!m_ready) return;
+        m_music?.Dispose();
         foreach (ClipSounds sounds in m_clips.Values)
         {
             foreach (Sound alias in sounds.aliases)

@@ -4,7 +4,8 @@ namespace Skipvale.Engine;
 /// Runs frames. Each frame: devices are sampled into the input actions; zero or more physics
 /// steps (every <c>FixedUpdate</c>, the physics world's step, triggers and collisions); pending
 /// <c>Start</c>s; every <c>Update</c>; routines and delayed calls that are due; every
-/// <c>LateUpdate</c>; the animators; end-of-frame routines; deferred destruction and scene loads.
+/// <c>LateUpdate</c>; the animators; the music's ducking; end-of-frame routines; deferred
+/// destruction and scene loads.
 /// </summary>
 public static class FrameLoop
 {
@@ -58,6 +59,7 @@ public static class FrameLoop
             world.invoker.Run();
             world.RunLateUpdates();
             world.StepAnimators();
+            world.music.Step();
             afterLateUpdate?.Invoke();
             world.routines.Resume(RoutinePhase.EndOfFrame);
         }
