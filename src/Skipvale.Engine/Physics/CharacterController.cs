@@ -17,7 +17,11 @@ public sealed class CharacterController : Collider
     public float skinWidth = 0.08f;
     /// <summary>Steepest ground, in degrees, the capsule climbs; steeper surfaces block like walls.</summary>
     public float slopeLimit = 45f;
-    /// <summary>Highest step the capsule climbs while moving along the ground.</summary>
+    /// <summary>
+    /// Highest step the capsule climbs while moving along the ground. A climb never ends with the
+    /// capsule's rounded bottom resting on the step's edge at an angle steeper than <see cref="slopeLimit"/>:
+    /// it is carried on over the edge (by at most a fraction of its radius) until the edge is walkable ground.
+    /// </summary>
     public float stepOffset = 0.3f;
     /// <summary>Moves shorter than this do nothing.</summary>
     public float minMoveDistance = 0.001f;

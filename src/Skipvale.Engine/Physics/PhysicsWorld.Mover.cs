@@ -10,7 +10,10 @@ namespace Skipvale.Engine;
 /// Collide-and-slide for capsule movers, in three passes as character controllers usually do:
 /// up (rising motion plus the step offset), along (the horizontal motion), down (falling motion plus
 /// whatever the step raised). Every pass sweeps the capsule, grown by the skin width, through
-/// Jitter's tree. A step that ends on ground steeper than the slope limit is taken back.
+/// Jitter's tree. A step that ends on ground steeper than the slope limit is taken back. A step that
+/// would leave the capsule perched on the step's edge, where the rounded bottom meets the edge at an
+/// angle steeper than the slope limit, is carried on until the edge meets it within the slope limit:
+/// a ground probe under the capsule then finds walkable ground, not an edge to slide back from.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
@@ -41,7 +44,7 @@ internal sealed partial class PhysicsWorld
         public CollisionFlags flags;
         public bool hitWalkable;
         public bool hitSteep;
-        public float contactY;
+        public Vector3 contact;
     }
 
     internal CollisionFlags MoveCapsule(CharacterController cc, Vector3 center, Vector3 motion, bool wasGrounded, out Vector3 end)
@@ -60,16 +63,54 @@ internal sealed partial class PhysicsWorld
         bool moving = horizontal.LengthSquared() > 1e-12f;
         float step = moving && wasGrounded && vertical <= 0f ? MathF.Max(cc.stepOffset, 0f) : 0f;
 
-        CollisionFlags flags = Attempt(center, horizontal, vertical, step, walkable, out end, out bool climbedSteep);
+        CollisionFlags flags = Attempt(center, horizontal, vertical, step, walkable, out end, out PassResult down, out bool climbedSteep);
         if (step > 0f && climbedSteep)
-            flags = Attempt(center, horizontal, vertical, 0f, walkable, out end, out _);
+            flags = Attempt(center, horizontal, vertical, 0f, walkable, out end, out _, out _);
+        else if (step > 0f && down.hitWalkable && SteepPerch(center, end, down.contact, horizontal, step, cc.slopeLimit, out float overrun))
+        {
+            Vector3 further = horizontal + Vector3.Normalize(horizontal) * overrun;
+            CollisionFlags onStep = Attempt(center, further, vertical, step, walkable, out Vector3 onStepEnd, out PassResult onStepDown,
+                out bool onStepSteep);
+            if (!onStepSteep && onStepDown.hitWalkable &&
+                !SteepPerch(center, onStepEnd, onStepDown.contact, further, step, cc.slopeLimit, out _))
+            {
+                flags = onStep;
+                end = onStepEnd;
+            }
+        }
         end = Depenetrate(end);
         m_mover = null;
         return flags;
     }
 
+    /// <summary>
+    /// Whether a climbing capsule that ended at <paramref name="end"/> rests on a step's edge that meets
+    /// its rounded bottom at an angle steeper than the slope limit, as a ground probe of the capsule's
+    /// radius would find it; if so, <paramref name="overrun"/> is how much further along
+    /// <paramref name="horizontal"/> the edge meets it comfortably within the limit.
+    /// </summary>
+    private bool SteepPerch(Vector3 start, Vector3 end, Vector3 contact, Vector3 horizontal, float step, float slopeLimit,
+        out float overrun)
+    {
+        overrun = 0f;
+        float startFeet = start.Y - m_moverHalfSegment - m_moverRadius;
+        // Only an edge the capsule climbed onto, below its lower sphere's middle.
+        if (contact.Y <= startFeet + 1e-3f || contact.Y > startFeet + step + 1e-3f) return false;
+        Vector3 bottom = end - new Vector3(0f, m_moverHalfSegment, 0f);
+        if (contact.Y >= bottom.Y) return false;
+        Vector3 toEdge = new(contact.X - bottom.X, 0f, contact.Z - bottom.Z);
+        float reach = toEdge.Length();
+        float limit = m_moverRadius * MathF.Sin(Math.Clamp(slopeLimit, 0f, 90f) * Mathf.Deg2Rad);
+        if (reach <= limit || reach < 1e-6f) return false;
+        float towards = Vector3.Dot(Vector3.Normalize(horizontal), toEdge / reach);
+        // Walking along the edge rather than onto it: nothing to carry on.
+        if (towards < 0.5f) return false;
+        overrun = (reach - limit * 0.9f) / towards;
+        return true;
+    }
+
     private CollisionFlags Attempt(Vector3 start, Vector3 horizontal, float vertical, float step, float walkable, out Vector3 end,
-        out bool climbedSteep)
+        out PassResult down, out bool climbedSteep)
     {
         Vector3 position = start;
         CollisionFlags flags = CollisionFlags.None;
@@ -86,7 +127,7 @@ internal sealed partial class PhysicsWorld
             flags |= side.flags;
         }
         float fall = MathF.Max(-vertical, 0f) + MathF.Min(raised, step);
-        PassResult down = default;
+        down = default;
         if (fall > 0f)
         {
             down = Slide(ref position, new Vector3(0f, -fall, 0f), Pass.Down, walkable);
@@ -94,7 +135,7 @@ internal sealed partial class PhysicsWorld
         }
         // A step is kept only when it ends on walkable ground no higher than the step offset.
         float feet = start.Y - m_moverHalfSegment - m_moverRadius;
-        climbedSteep = step > 0f && position.Y > start.Y + 1e-3f && (!down.hitWalkable || down.contactY > feet + step + 1e-3f);
+        climbedSteep = step > 0f && position.Y > start.Y + 1e-3f && (!down.hitWalkable || down.contact.Y > feet + step + 1e-3f);
         end = position;
         return flags;
     }
@@ -122,7 +163,7 @@ internal sealed partial class PhysicsWorld
             bool isWalkable = normal.Y >= walkable;
             // Resting on an edge: what counts is the surface under the edge, not the rounded contact.
             if (!isWalkable && pass == Pass.Down && normal.Y > 1e-3f) isWalkable = SurfaceUnderIsWalkable(position, contact, walkable);
-            result.contactY = contact.Y;
+            result.contact = contact;
             if (isWalkable) result.hitWalkable = true;
             else if (normal.Y > 1e-3f) result.hitSteep = true;
 

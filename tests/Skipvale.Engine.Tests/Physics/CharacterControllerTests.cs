@@ -54,7 +54,7 @@ public class CharacterControllerTests
     {
         Reset();
         Floor();
-        Box(new Vector3(0f, 0.15f, 3f), new Vector3(4f, 0.3f, 2f), "Step");
+        Box(new Vector3(0f, 0.15f, 4f), new Vector3(4f, 0.3f, 4f), "Step");
         CharacterController cc = Mover(Vector3.zero);
         cc.stepOffset = stepOffset;
         Settle(cc);
@@ -71,6 +71,49 @@ public class CharacterControllerTests
             Assert.True(cc.transform.position.Z < 2f - 0.4f, $"z = {cc.transform.position.Z}");
             Assert.Equal(0.01f, Feet(cc), 5e-3f);
         }
+    }
+
+    public static TheoryData<float, float, int> StepWalks()
+    {
+        var data = new TheoryData<float, float, int>();
+        foreach (float height in new[] { 0.1f, 0.25f, 0.29f })
+        foreach (float speed in new[] { 1f, 6f, 10f })
+        foreach (int fps in new[] { 30, 60, 240 })
+            data.Add(height, speed, fps);
+        return data;
+    }
+
+    /// <summary>
+    /// Walking onto a step, from starts spread over more than a frame's travel: no move ends with the
+    /// rounded bottom resting on the step's edge at an angle steeper than the slope limit, where a
+    /// ground probe would find a slope to slide back down.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StepWalks))]
+    public void ClimbingAStepNeverRestsOnItsEdgeBeyondTheSlopeLimit(float height, float speed, int fps)
+    {
+        const int starts = 12;
+        float frame = 1f / fps;
+        float spread = MathF.Max(speed * frame, 0.2f);
+        var steep = new List<string>();
+        for (int s = 0; s < starts; s++)
+        {
+            Reset();
+            Floor();
+            Box(new Vector3(0f, height * 0.5f, 8f), new Vector3(4f, height, 10f), "Step");
+            CharacterController cc = Mover(new Vector3(0f, 0f, 2.5f - 0.5f - spread * s / starts), skin: 0.005f);
+            Settle(cc);
+            int frames = (int)MathF.Ceiling(1.5f / speed / frame);
+            for (int i = 0; i < frames; i++)
+            {
+                cc.Move(new Vector3(0f, -15f, speed) * frame);
+                if (!PhysicsApi.SphereCast(cc.transform.position, 0.5f, Vector3.down, out RaycastHit probe, 0.6f)) continue;
+                float angle = Vector3.Angle(probe.normal, Vector3.up);
+                if (angle >= cc.slopeLimit) steep.Add($"start {s}, move {i}: z = {cc.transform.position.Z}, ground at {angle} degrees");
+            }
+            Assert.Equal(height + 0.005f, Feet(cc), 2e-3f);
+        }
+        Assert.True(steep.Count == 0, string.Join("\n", steep));
     }
 
     [Theory]
