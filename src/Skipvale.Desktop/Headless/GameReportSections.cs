@@ -4,13 +4,29 @@ using Tarnwick.Skipvale;
 
 namespace Skipvale.Desktop.Headless;
 
-/// <summary>The parts of a run report that describe the game: the player, the states it went through, the enemies.</summary>
+/// <summary>The parts of a run report that describe the game: the player, the states it went through, the enemies, the rigid bodies.</summary>
 internal static class GameReportSections
 {
     public static void Write(Utf8JsonWriter json)
     {
         WritePlayer(json);
         WriteEnemies(json);
+        WriteBodies(json);
+    }
+
+    private static void WriteBodies(Utf8JsonWriter json)
+    {
+        Rigidbody[] bodies = EngineObject.FindObjectsOfType<Rigidbody>();
+        if (bodies.Length == 0) return;
+        json.WriteStartArray("bodies");
+        foreach (Rigidbody body in bodies)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", body.name);
+            WriteVector(json, "position", body.transform.position);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
     }
 
     private static void WriteEnemies(Utf8JsonWriter json)
