@@ -272,6 +272,32 @@ public class CharacterControllerCornerTests
             Assert.False(PhysicsApi.ComputePenetration(cc, p, Quaternion.Identity, wall, wall.transform.position, Quaternion.Identity, out _, out _));
     }
 
+    /// <summary>
+    /// A pit whose rims are box edges at y = 0: north (z = -10) and west (x = -6). A capsule falling
+    /// with its lower sphere just above a rim and within skin of it, or of both rims in the corner,
+    /// pressing into them or not, falls on into the pit instead of hanging on the rim.
+    /// </summary>
+    [Theory]
+    [InlineData(-3f, 0f, 0f)]
+    [InlineData(-3f, 0f, 16f)]
+    [InlineData(-5.4964f, 0f, 0f)]
+    [InlineData(-5.4964f, -2.7f, 16f)]
+    public void FallingAlongAPitsRimNeverHangsOnIt(float x, float pushX, float pushZ)
+    {
+        Reset();
+        Box(new Vector3(0f, -2.5f, 25f), new Vector3(80f, 5f, 70f), "North");
+        Box(new Vector3(-23f, -2.5f, -16f), new Vector3(34f, 5f, 12f), "West");
+        Box(new Vector3(0f, -5.5f, -16f), new Vector3(12f, 1f, 12f), "Pit Floor");
+        var go = new GameObject("Mover");
+        go.transform.position = new Vector3(x, 0.5379f, -10.5037f);
+        CharacterController cc = go.AddComponent<CharacterController>();
+        cc.skinWidth = 0.005f;
+        cc.minMoveDistance = 0f;
+        for (int i = 0; i < 20; i++) cc.Move(new Vector3(pushX, -50f, pushZ) / 60f);
+        Assert.Equal(-5f + 0.005f, cc.transform.position.Y - 1f, 1e-2f);
+        Assert.True(cc.isGrounded);
+    }
+
     [Fact]
     public void WalkingDownAGentleRampStaysGrounded()
     {
