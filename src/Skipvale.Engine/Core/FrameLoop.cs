@@ -4,7 +4,8 @@ namespace Skipvale.Engine;
 /// Runs frames. Each frame: devices are sampled into the input actions; zero or more physics
 /// steps (every <c>FixedUpdate</c>, the physics world's step, triggers and collisions); pending
 /// <c>Start</c>s; every <c>Update</c>; routines and delayed calls that are due; every
-/// <c>LateUpdate</c>; end-of-frame routines; deferred destruction and scene loads.
+/// <c>LateUpdate</c>; what fell below the world floor is switched off; end-of-frame routines;
+/// deferred destruction and scene loads.
 /// </summary>
 public static class FrameLoop
 {
@@ -55,6 +56,7 @@ public static class FrameLoop
             world.routines.Resume(RoutinePhase.AfterUpdate);
             world.invoker.Run();
             world.RunLateUpdates();
+            world.physics.SwitchOffBelowFloor();
             afterLateUpdate?.Invoke();
             world.routines.Resume(RoutinePhase.EndOfFrame);
         }

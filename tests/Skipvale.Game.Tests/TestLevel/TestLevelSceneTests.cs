@@ -239,6 +239,23 @@ public class TestLevelSceneTests
     }
 
     [Fact]
+    public void An_enemy_off_the_edge_of_the_level_falls_to_the_world_floor_and_is_switched_off_there()
+    {
+        TestLevelRun run = TestLevelRun.Load();
+        float floor = EngineObject.FindObjectOfType<WorldFloor>()!.height;
+        Assert.True(floor < Find("Kill Zone").GetComponent<Collider>()!.bounds.min.Y - 10f, "the floor lies well below the kill zone");
+        Skipvale.Enemy enemy = Find("Enemy").GetComponent<Skipvale.Enemy>()!;
+        enemy.transform.position = new Vector3(45f, 1.02f, 20f);
+        run.Seconds(10f);
+
+        Assert.False(enemy.gameObject.activeSelf);
+        Assert.InRange(enemy.transform.position.Y, floor - 5f, floor);
+        LogEntry line = Assert.Single(Debug.entries, e => e.message.Contains("world floor", StringComparison.Ordinal));
+        Assert.Contains("Enemy", line.message);
+        Assert.True(run.player.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_crate_is_picked_up_carried_and_thrown_ahead()
     {
         TestLevelRun run = TestLevelRun.Load();

@@ -8,8 +8,9 @@ namespace Tarnwick.Skipvale.Tests.TestLevel;
 /// <summary>
 /// Random play of the test level: the stick turns and lets go, buttons are pressed and held for
 /// random times, the view turns now and then. Every frame the player is checked: it must stay at a
-/// finite place inside the world, and it must not stay in one state without moving while the stick
-/// asks it to move for more than <see cref="k_stuckSeconds"/> of game time.
+/// finite place inside the world (above the level's world floor, never switched off there), and it
+/// must not stay in one state without moving while the stick asks it to move for more than
+/// <see cref="k_stuckSeconds"/> of game time.
 /// </summary>
 internal sealed class TestLevelSoak
 {
@@ -92,11 +93,12 @@ internal sealed class TestLevelSoak
     /// Plays the script on a fresh test level; null when every frame passed, else what went wrong,
     /// where and when, with the states visited just before.
     /// </summary>
-    public string? Play(float worldFloor)
+    public string? Play()
     {
         TestLevelRun run = TestLevelRun.Load();
         InputSystem.script = InputScript.Parse(m_script);
         Player player = run.player;
+        float worldFloor = EngineObject.FindObjectOfType<WorldFloor>()?.height ?? WorldFloor.defaultHeight;
 
         Vector3 anchor = player.transform.position;
         Type? anchorState = player.states.current?.GetType();
@@ -109,7 +111,7 @@ internal sealed class TestLevelSoak
             string where = $"frame {frame}: {state?.Name} at {p}, velocity {player.velocity}, grounded {player.isGrounded}";
 
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return $"non-finite position at {where}{Recent(run)}";
-            if (p.Y < worldFloor) return $"left the world at {where}{Recent(run)}";
+            if (p.Y < worldFloor || !player.gameObject.activeSelf) return $"left the world at {where}{Recent(run)}";
 
             if (state != anchorState || Vector3.Distance(p, anchor) > k_moveTolerance)
             {

@@ -19,7 +19,7 @@ public class TestLevelSoakTests
     [InlineData(97)]
     public void Random_play_never_leaves_the_player_stuck_or_outside_the_world(int seed)
     {
-        string? failure = TestLevelSoak.Random(seed, 3600).Play(WorldFloor());
+        string? failure = TestLevelSoak.Random(seed, 3600).Play();
         Assert.True(failure is null, $"seed {seed}: {failure}");
     }
 
@@ -30,13 +30,11 @@ public class TestLevelSoakTests
         var failures = new List<string>();
         for (int seed = first; seed <= last; seed++)
         {
-            string? failure = TestLevelSoak.Random(seed, frames).Play(WorldFloor());
+            string? failure = TestLevelSoak.Random(seed, frames).Play();
             if (failure is not null) failures.Add($"seed {seed}: {failure}");
         }
         Assert.True(failures.Count == 0, $"{failures.Count} of {last - first + 1} seeds failed:\n" + string.Join("\n\n", failures));
     }
-
-    private static float WorldFloor() => -60f;
 
     private static (int first, int last, int frames)? LongSoak()
     {
