@@ -150,6 +150,31 @@ public class TestLevelSceneTests
         Assert.Equal(run.player.health.initial, run.player.health.current);
     }
 
+    /// <summary>Walking and running up the steps from starts spread over more than a frame's travel: every one reaches the top.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_steps_are_climbed_from_any_start(bool running)
+    {
+        var stalled = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            TestLevelRun run = TestLevelRun.Load();
+            float z = 1f + i * 0.017f;
+            run.Place(new Vector3(10f, 0f, z));
+            if (running) run.pad.Hold("Run");
+            run.pad.Stick(0f, 1f);
+            float highest = float.MinValue;
+            for (int frame = 0; frame < 120 && highest < 1.45f; frame++)
+            {
+                run.Frames(1);
+                if (run.player.isGrounded) highest = MathF.Max(highest, run.feet.Y);
+            }
+            if (highest < 1.45f) stalled.Add($"from z = {z}: feet at {run.feet}, never higher than {highest} on the ground");
+        }
+        Assert.True(stalled.Count == 0, string.Join("\n", stalled));
+    }
+
     [Fact]
     public void The_tunnel_blocks_a_standing_player_and_lets_a_crawling_one_through()
     {
