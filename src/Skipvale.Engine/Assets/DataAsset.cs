@@ -8,4 +8,10 @@ namespace Skipvale.Engine;
 public abstract class DataAsset : EngineObject
 {
     public static T CreateInstance<T>() where T : DataAsset, new() => new();
+
+    /// <summary>
+    /// Called once its fields are read from its file: a kind of asset whose fields must agree with
+    /// each other checks them here, throwing <see cref="SceneValueException"/> for the field at fault.
+    /// </summary>
+    internal virtual void Validate() { }
 }

@@ -60,6 +60,14 @@ internal static class DataAssetReader
                     throw new SceneLoadException($"{file}: object '{asset.name}', field '{e.fieldPath}': {e.Message}");
                 }
             }
+            try
+            {
+                asset.Validate();
+            }
+            catch (SceneValueException e)
+            {
+                throw new SceneLoadException($"{file}: object '{asset.name}', field '{e.fieldPath}': {e.Message}");
+            }
             return asset;
         }
     }

@@ -10,7 +10,7 @@ public static class SceneManager
     private static readonly List<ISceneSource> s_sources = new();
     private static readonly Dictionary<string, Action> s_builders = new(StringComparer.Ordinal);
     private static string? s_pendingLoad;
-    private static PendingAsyncLoad? s_pendingAsync;
+    private static readonly Queue<PendingAsyncLoad> s_pendingAsync = new();
 
     private sealed class PendingAsyncLoad(string name, AsyncOperation operation)
     {
@@ -90,6 +90,7 @@ public static class SceneManager
     /// <summary>
     /// Loads the named scene over the following frames: progress rises to 0.9 while the scene is
     /// read, then to 1 when it replaces the loaded scenes, no earlier than the next frame.
+    /// Background loads asked for while one is under way follow it in order, each completing.
     /// Returns null, with an error in the log, for an unknown scene.
     /// </summary>
     public static AsyncOperation? LoadSceneAsync(string name)
@@ -100,7 +101,7 @@ public static class SceneManager
             return null;
         }
         var operation = new AsyncOperation();
-        s_pendingAsync = new PendingAsyncLoad(name, operation);
+        s_pendingAsync.Enqueue(new PendingAsyncLoad(name, operation));
         return operation;
     }
 
@@ -112,15 +113,14 @@ public static class SceneManager
             s_pendingLoad = null;
             LoadNow(name);
         }
-        PendingAsyncLoad? pending = s_pendingAsync;
-        if (pending is null) return;
+        if (!s_pendingAsync.TryPeek(out PendingAsyncLoad? pending)) return;
         if (pending.built is null && !pending.failed)
         {
             pending.built = BuildInactive(pending.name, out pending.dormant);
             if (pending.built is null)
             {
                 pending.failed = true;
-                s_pendingAsync = null;
+                s_pendingAsync.Dequeue();
                 pending.operation.Complete();
                 return;
             }
@@ -129,7 +129,7 @@ public static class SceneManager
         }
         if (pending.built is not null && pending.operation.allowSceneActivation)
         {
-            s_pendingAsync = null;
+            s_pendingAsync.Dequeue();
             Activate(pending.built, pending.dormant);
             pending.operation.Complete();
         }
@@ -188,7 +188,7 @@ public static class SceneManager
     internal static void ResetState()
     {
         s_pendingLoad = null;
-        s_pendingAsync = null;
+        s_pendingAsync.Clear();
         sceneLoaded = null;
     }
 

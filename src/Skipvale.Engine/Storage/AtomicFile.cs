@@ -1,7 +1,11 @@
 namespace Skipvale.Engine;
 
-/// <summary>Writes whole files so that a crash mid-write leaves the old file or the new one, never half of one.</summary>
-internal static class AtomicFile
+/// <summary>
+/// Writes whole files so that a crash mid-write leaves the old file or the new one, never half of
+/// one: the bytes go to a temporary file in the same folder, are flushed to the disk, and the
+/// temporary file is then renamed over the target. A failure throws and leaves the target as it was.
+/// </summary>
+public static class AtomicFile
 {
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {

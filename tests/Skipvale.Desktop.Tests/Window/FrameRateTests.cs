@@ -34,7 +34,12 @@ public sealed class FrameRateTests : IDisposable
             ]
             """);
         Player player = EngineObject.FindObjectOfType<Player>()!;
-        Transform body = player.transform.Find("Skin/Body")!;
+        // A mesh fixed to the player, so that what is drawn of it shows where the player is drawn.
+        var marker = new GameObject("Marker");
+        marker.AddComponent<MeshFilter>().mesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        marker.AddComponent<MeshRenderer>();
+        marker.transform.SetParent(player.transform, false);
+        Transform body = marker.transform;
         float apex = float.MinValue;
         FrameLoop.afterLateUpdate += () => apex = MathF.Max(apex, body.position.Y);
 

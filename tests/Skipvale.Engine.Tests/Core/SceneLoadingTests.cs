@@ -76,6 +76,25 @@ public class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void BackgroundLoadsAskedForOneAfterAnotherEachCompleteInOrder()
+    {
+        SceneManager.LoadScene("One");
+        AsyncOperation first = SceneManager.LoadSceneAsync("Two")!;
+        FrameLoop.Step(1f / 60f);
+        AsyncOperation second = SceneManager.LoadSceneAsync("One")!;
+        var activeWhenFirstDone = "";
+        first.completed += _ => activeWhenFirstDone = SceneManager.GetActiveScene().name;
+
+        for (int i = 0; i < 10 && !second.isDone; i++) FrameLoop.Step(1f / 60f);
+
+        Assert.True(first.isDone);
+        Assert.True(second.isDone);
+        Assert.Equal("Two", activeWhenFirstDone);
+        Assert.Equal("One", SceneManager.GetActiveScene().name);
+        Assert.Contains("two.Awake", Probe.journal);
+    }
+
+    [Fact]
     public void ObjectsMadeWhileABackgroundLoadWaitsStartAsUsual()
     {
         SceneManager.LoadScene("One");

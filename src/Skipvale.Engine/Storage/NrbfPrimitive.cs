@@ -1,0 +1,21 @@
+namespace Skipvale.Engine;
+
+/// <summary>The primitive types of the MS-NRBF binary format, by their codes in the stream.</summary>
+public enum NrbfPrimitive : byte
+{
+    Boolean = 1,
+    Byte = 2,
+    Char = 3,
+    Decimal = 5,
+    Double = 6,
+    Int16 = 7,
+    Int32 = 8,
+    Int64 = 9,
+    SByte = 10,
+    Single = 11,
+    TimeSpan = 12,
+    DateTime = 13,
+    UInt16 = 14,
+    UInt32 = 15,
+    UInt64 = 16,
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Skipvale.Engine;
+
+namespace Tarnwick.Skipvale;
+
+/// <summary>
+/// The in-level display of retries, the run's coins, the player's health, the level clock and the
+/// collected stars. Filled once the level score has loaded, then kept current by the events of the
+/// score, the game and the player's health; the clock text is rewritten every
+/// <see cref="timerRefreshRate"/> seconds of game time.
+/// </summary>
+public class HUD : MonoBehaviour
+{
+    /// <summary>Seconds of game time between two rewrites of the clock text.</summary>
+    public static float timerRefreshRate = 0.1f;
+
+    public string retriesFormat = "00";
+    public string coinsFormat = "000";
+    public string healthFormat = "0";
+
+    public Text retries;
+    public Text coins;
+    public Text health;
+    public Text timer;
+
+    /// <summary>One picture per star slot, in slot order, drawn while its star is collected.</summary>
+    public Image[] starsImages = [];
+
+    protected Game? m_game;
+    protected LevelScore? m_score;
+    protected Player? m_player;
+
+    /// <summary>Game time since the clock text was last written.</summary>
+    protected float timerStep;
+
+    protected override void Awake()
+    {
+        m_game = Game.instance;
+        m_score = LevelScore.instance;
+        m_player = FindObjectOfType<Player>();
+        if (m_score) m_score!.OnScoreLoaded.AddListener(OnScoreLoaded);
+    }
+
+    private void OnScoreLoaded()
+    {
+        m_score!.OnCoinsSet.AddListener(UpdateCoins);
+        m_score.OnStarsSet.AddListener(UpdateStars);
+        if (m_game) m_game!.OnRetriesSet.AddListener(UpdateRetries);
+        if (m_player) m_player!.health.onChange.AddListener(UpdateHealth);
+        Refresh();
+    }
+
+    protected override void Update() => UpdateTimer();
+
+    // The game outlives the level's interface.
+    protected override void OnDestroy()
+    {
+        if (m_game) m_game!.OnRetriesSet.RemoveListener(UpdateRetries);
+    }
+
+    public virtual void UpdateCoins(int value) => coins.text = value.ToString(coinsFormat, CultureInfo.InvariantCulture);
+
+    public virtual void UpdateRetries(int value) => retries.text = value.ToString(retriesFormat, CultureInfo.InvariantCulture);
+
+    public virtual void UpdateHealth()
+    {
+        if (m_player) health.text = m_player!.health.current.ToString(healthFormat, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Draws picture i exactly when star i is collected; pictures beyond the flags are hidden.</summary>
+    public virtual void UpdateStars(bool[] value)
+    {
+        for (int i = 0; i < starsImages.Length; i++)
+            if (starsImages[i]) starsImages[i].enabled = i < value.Length && value[i];
+    }
+
+    public virtual void UpdateTimer()
+    {
+        timerStep += Time.deltaTime;
+        if (timerStep < timerRefreshRate) return;
+        if (m_score) timer.text = GameLevel.FormattedTime(m_score!.time);
+        timerStep = 0f;
+    }
+
+    public virtual void Refresh()
+    {
+        if (m_score) UpdateCoins(m_score!.coins);
+        if (m_game) UpdateRetries(m_game!.retries);
+        UpdateHealth();
+        if (m_score) UpdateStars(m_score!.stars);
+    }
+}
