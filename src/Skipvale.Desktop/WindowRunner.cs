@@ -15,6 +15,9 @@ internal static class WindowRunner
         string sceneAtStart = SceneManager.GetActiveScene().name;
         bool quit = false;
         Application.quitRequested += () => quit = true;
+        // A window never waits for the network: answers are handed over in the frame after they arrive.
+        WebRequest.delivery = WebRequestDelivery.AsArrived;
+        Application.urlOpened += SystemBrowser.Open;
         GameWindow.AttachDevices();
         if (options.inputFile is not null && !ScriptedInput.Attach(options.inputFile)) return 1;
 

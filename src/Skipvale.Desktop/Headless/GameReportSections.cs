@@ -4,14 +4,21 @@ using Tarnwick.Skipvale;
 
 namespace Skipvale.Desktop.Headless;
 
-/// <summary>The parts of a run report that describe the game: the player, the states it went through, the enemies, the rigid bodies.</summary>
+/// <summary>
+/// The parts of a run report that describe the game: the player, the states it went through, the
+/// level run, the enemies, the rigid bodies, the scene loader with its timeline, and the adverts asked for.
+/// </summary>
 internal static class GameReportSections
 {
     public static void Write(Utf8JsonWriter json)
     {
         WritePlayer(json);
+        LevelRecorder.Write(json);
         WriteEnemies(json);
         WriteBodies(json);
+        WriteLoader(json);
+        WriteAdverts(json);
+        StageReportSection.Write(json);
     }
 
     private static void WriteBodies(Utf8JsonWriter json)
@@ -27,6 +34,37 @@ internal static class GameReportSections
             json.WriteEndObject();
         }
         json.WriteEndArray();
+    }
+
+    private static void WriteLoader(Utf8JsonWriter json)
+    {
+        GameLoader? loader = EngineObject.FindObjectOfType<GameLoader>();
+        if (loader is null) return;
+        json.WriteStartObject("loader");
+        json.WriteBoolean("isLoading", loader.isLoading);
+        json.WriteNumber("progress", Math.Round(loader.loadingProgress, 4));
+        json.WriteString("currentScene", loader.currentScene);
+        json.WriteStartArray("timeline");
+        foreach (LoaderRecorder.Entry entry in LoaderRecorder.entries)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frame", entry.frame);
+            if (entry.loaderEvent is not null) json.WriteString("event", entry.loaderEvent);
+            json.WriteBoolean("isLoading", entry.isLoading);
+            json.WriteNumber("progress", Math.Round(entry.progress, 4));
+            json.WriteString("scene", entry.scene);
+            json.WriteString("screen", entry.screen);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private static void WriteAdverts(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("adverts");
+        json.WriteNumber("interstitials", Advertising.interstitialRequests.Count);
+        json.WriteEndObject();
     }
 
     private static void WriteEnemies(Utf8JsonWriter json)

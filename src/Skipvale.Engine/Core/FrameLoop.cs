@@ -20,6 +20,7 @@ public static class FrameLoop
     {
         World.current.routines.Clear();
         World.current.invoker.Clear();
+        WebRequestQueue.AbandonAll();
         World.current.physics.Dispose();
         World.Replace();
         Time.Reset();
@@ -45,6 +46,7 @@ public static class FrameLoop
             Time.s_deltaTime = frameTime * Time.timeScale;
             Time.s_time += Time.s_deltaTime;
 
+            WebRequestQueue.Deliver();
             beforeInput?.Invoke();
             InputSystem.Update();
 

@@ -62,10 +62,10 @@ public static class Application
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Debug.LogWarning($"OpenURL refused an address that is not http or https: '{url}'.");
+            Debug.LogWarning($"OpenURL refused an address that is not an absolute http or https address: {LogText.Quote(url)}.");
             return;
         }
-        Debug.Log($"OpenURL: {uri.AbsoluteUri}");
+        Debug.Log($"OpenURL: {LogText.Quote(uri.AbsoluteUri)}");
         urlOpened?.Invoke(uri.AbsoluteUri);
     }
 

@@ -3,7 +3,8 @@ namespace Skipvale.Engine;
 /// <summary>
 /// Writes whole files so that a crash mid-write leaves the old file or the new one, never half of
 /// one: the bytes go to a temporary file in the same folder, are flushed to the disk, and the
-/// temporary file is then renamed over the target. A failure throws and leaves the target as it was.
+/// temporary file is then renamed over the target. A failure throws an <see cref="IOException"/>
+/// (or <see cref="UnauthorizedAccessException"/>) and leaves the target as it was.
 /// </summary>
 public static class AtomicFile
 {
@@ -16,8 +17,16 @@ public static class AtomicFile
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                try
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                catch (ArgumentException e)
+                {
+                    // A file grown past what the file system or the process may hold is refused this way.
+                    throw new IOException($"{path} could not be written: {e.Message}", e);
+                }
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -102,7 +102,7 @@ internal static class BinarySlotFormat
             return data;
         }
         catch (Exception e) when (e is SerializationException or NotSupportedException or IOException or ArgumentException or
-                                      InvalidOperationException or KeyNotFoundException or InvalidCastException or
+                                      InvalidOperationException or KeyNotFoundException or InvalidCastException or InvalidDataException or
                                       OverflowException or FormatException)
         {
             problem = e.Message;

@@ -86,11 +86,13 @@ public partial class Player : Entity<Player>
         m_skinInitialRotation = skin.localRotation;
     }
 
-    /// <summary>Back to full health at the respawn point, standing; velocity and counters are kept.</summary>
+    /// <summary>Back to full health at the respawn point, standing, switched on again; velocity and counters are kept.</summary>
     public virtual void Respawn()
     {
         health.Reset();
         transform.SetPositionAndRotation(m_respawnPosition, m_respawnRotation);
+        // A dead player may have fallen on below the world floor, which switched it off: it comes back too.
+        if (!gameObject.activeSelf) gameObject.SetActive(true);
         states.Change<IdlePlayerState>();
     }
 

@@ -24,7 +24,7 @@ public class Flash : Singleton<Flash>
         StartCoroutine(Routine(duration, fadeDuration));
     }
 
-    protected virtual IEnumerator Routine(float duration, float fadeDuration)
+    public virtual IEnumerator Routine(float duration, float fadeDuration)
     {
         float elapsed = 0f;
         SetAlpha(1f);

@@ -57,8 +57,8 @@ public sealed class PublishTests : IDisposable
 
         string report = Path.Combine(m_dir, "report.json");
         string elsewhere = Directory.CreateDirectory(Path.Combine(m_dir, "elsewhere")).FullName;
-        (code, output) = Run(elsewhere, Path.Combine(published, "Skipvale.Desktop.dll"), "--headless", "--frames", "1",
-            "--report", report, "--data-dir", Path.Combine(m_dir, "data"));
+        (code, output) = Run(elsewhere, Path.Combine(published, "Skipvale.Desktop.dll"), "--headless", "--scene", "TestLevelScene",
+            "--frames", "1", "--report", report, "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(code == 0, output);
 
         using JsonDocument document = JsonDocument.Parse(File.ReadAllText(report));

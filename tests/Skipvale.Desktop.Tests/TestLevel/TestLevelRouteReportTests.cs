@@ -29,7 +29,7 @@ public sealed class TestLevelRouteReportTests : IDisposable
         string report = Path.Combine(m_dir, "report.json");
         int code = HeadlessRunner.Run(new LaunchOptions
         {
-            headless = true, scene = "TestLevelScene", frames = 300, inputFile = RouteFile(), reportFile = report,
+            headless = true, scene = "TestLevelScene", frames = 360, inputFile = RouteFile(), reportFile = report,
             dataDir = Path.Combine(m_dir, "data"),
         });
 

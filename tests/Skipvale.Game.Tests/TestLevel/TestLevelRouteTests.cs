@@ -52,10 +52,10 @@ public class TestLevelRouteTests
         string file = Path.Combine(Path.GetTempPath(), $"skipvale-route-{Guid.NewGuid():N}.json");
         File.WriteAllText(file, """
             [
-              { "frame": 10, "action": "Movement", "value": [0, 1] },
-              { "frame": 70, "action": "Jump", "value": true },
-              { "frame": 115, "action": "Jump", "value": false },
-              { "frame": 190, "action": "Movement", "value": [0, 0] }
+              { "frame": 70, "action": "Movement", "value": [0, 1] },
+              { "frame": 130, "action": "Jump", "value": true },
+              { "frame": 175, "action": "Jump", "value": false },
+              { "frame": 250, "action": "Movement", "value": [0, 0] }
             ]
             """);
         try

@@ -5,7 +5,8 @@ namespace Tarnwick.Skipvale.Tests.TestLevel;
 
 /// <summary>
 /// The test level loaded from the game's content, run in headless frames of 1/60 s, optionally
-/// driven by a scripted input file, with the player's states recorded in the order entered.
+/// driven by a scripted input file, with the player's states recorded in the order entered. Loading
+/// runs through the level's one-second start hold, so the player has control when it returns.
 /// </summary>
 internal sealed class TestLevelRun
 {
@@ -34,7 +35,21 @@ internal sealed class TestLevelRun
         var manager = run.player.GetComponent<PlayerStateManager>()!;
         manager.events.onEnter.AddListener(type => run.states.Add(type.Name));
         if (inputFile is not null) InputSystem.script = InputScript.Load(inputFile);
+        run.WaitForStart();
         return run;
+    }
+
+    /// <summary>The frame in which the level starter gave the player control.</summary>
+    public int startFrame { get; private set; }
+
+    /// <summary>Runs through the level's start hold: the player gets control one second in.</summary>
+    private void WaitForStart()
+    {
+        LevelStarter starter = EngineObject.FindObjectOfType<LevelStarter>()!;
+        Assert.NotNull(starter);
+        starter.OnStart.AddListener(() => startFrame = Time.frameCount);
+        for (int i = 0; i < 120 && startFrame == 0; i++) Frames(1);
+        Assert.True(startFrame > 0, "the level never gave the player control");
     }
 
     public readonly Moveset.ScriptedPad pad = new();
@@ -68,8 +83,11 @@ internal sealed class TestLevelRun
 
     public void Frames(int count)
     {
-        for (int i = 0; i < count; i++) FrameLoop.Step(k_frame);
+        for (int i = 0; i < count; i++) Step();
     }
+
+    /// <summary>One frame of 1/60 s.</summary>
+    public static void Step() => FrameLoop.Step(k_frame);
 
     public static string Errors() =>
         string.Join("\n", Debug.entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message));

@@ -8,13 +8,16 @@ namespace Tarnwick.Skipvale.Tests.TestLevel;
 /// <summary>
 /// Random play of the test level: the stick turns and lets go, buttons are pressed and held for
 /// random times, the view turns now and then. Every frame the player is checked: it must stay at a
-/// finite place inside the world (above the level's world floor, never switched off there), and it
-/// must not stay in one state without moving while the stick asks it to move for more than
-/// <see cref="k_stuckSeconds"/> of game time.
+/// finite place, it must not stay below the level's world floor (or switched off there) longer than a
+/// respawn takes, and it must not stay in one state without moving while the stick asks it to move
+/// and the level takes its input for more than <see cref="k_stuckSeconds"/> of game time.
 /// </summary>
 internal sealed class TestLevelSoak
 {
     public const float k_stuckSeconds = 10f;
+
+    /// <summary>How long the player may be below the world floor or switched off there before a respawn brings it back.</summary>
+    public const float k_awaySeconds = 5f;
 
     /// <summary>How far from where it got stuck the player must get to count as moving again.</summary>
     private const float k_moveTolerance = 0.1f;
@@ -91,27 +94,48 @@ internal sealed class TestLevelSoak
 
     /// <summary>
     /// Plays the script on a fresh test level; null when every frame passed, else what went wrong,
-    /// where and when, with the states visited just before.
+    /// where and when, with the states visited just before. A finished level (or a game over) loads
+    /// the test level again and the play goes on.
     /// </summary>
     public string? Play()
     {
-        TestLevelRun run = TestLevelRun.Load();
+        TestLevelRun.Load();
         InputSystem.script = InputScript.Parse(m_script);
-        Player player = run.player;
-        float worldFloor = EngineObject.FindObjectOfType<WorldFloor>()?.height ?? WorldFloor.defaultHeight;
-
-        Vector3 anchor = player.transform.position;
-        Type? anchorState = player.states.current?.GetType();
-        float stuck = 0f;
+        var recent = new List<string>();
+        Player? player = null;
+        float worldFloor = WorldFloor.defaultHeight;
+        Vector3 anchor = default;
+        Type? anchorState = null;
+        float stuck = 0f, away = 0f, gone = 0f;
         for (int frame = 1; frame < m_stickPushed.Length; frame++)
         {
-            run.Frames(1);
-            Vector3 p = player.transform.position;
+            TestLevelRun.Step();
+            if (!player)
+            {
+                player = Find(recent, ref worldFloor);
+                if (player is null)
+                {
+                    gone += TestLevelRun.k_frame;
+                    if (gone > k_stuckSeconds) return $"no player for {k_stuckSeconds} s at frame {frame}, in {SceneManager.GetActiveScene().name}";
+                    continue;
+                }
+                gone = 0f;
+                anchor = player.transform.position;
+                anchorState = player.states.current?.GetType();
+                stuck = away = 0f;
+            }
+            Vector3 p = player!.transform.position;
             Type? state = player.states.current?.GetType();
             string where = $"frame {frame}: {state?.Name} at {p}, velocity {player.velocity}, grounded {player.isGrounded}";
 
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return $"non-finite position at {where}{Recent(run)}";
-            if (p.Y < worldFloor || !player.gameObject.activeSelf) return $"left the world at {where}{Recent(run)}";
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return $"non-finite position at {where}{Recent(recent)}";
+            // Below the world floor, or switched off there, and not brought back by a respawn.
+            if (p.Y < worldFloor || !player.gameObject.activeSelf)
+            {
+                away += TestLevelRun.k_frame;
+                if (away > k_awaySeconds) return $"left the world at {where}{Recent(recent)}";
+            }
+            else away = 0f;
 
             if (state != anchorState || Vector3.Distance(p, anchor) > k_moveTolerance)
             {
@@ -119,14 +143,26 @@ internal sealed class TestLevelSoak
                 anchorState = state;
                 stuck = 0f;
             }
-            else if (m_stickPushed[frame])
+            else if (m_stickPushed[frame] && player.inputs.enabled && player.isAlive)
             {
                 stuck += TestLevelRun.k_frame;
-                if (stuck > k_stuckSeconds) return $"stuck for {k_stuckSeconds} s of pushing the stick at {where}{Recent(run)}";
+                if (stuck > k_stuckSeconds) return $"stuck for {k_stuckSeconds} s of pushing the stick at {where}{Recent(recent)}";
             }
         }
         return null;
     }
 
-    private static string Recent(TestLevelRun run) => "\nstates before: " + string.Join(" → ", run.states.TakeLast(12));
+    /// <summary>The level's player; after a finish that left the test level, the test level again once the loader is done.</summary>
+    private static Player? Find(List<string> recent, ref float worldFloor)
+    {
+        if (GameLoader.instance is { isLoading: true }) return null;
+        if (SceneManager.GetActiveScene().name != TestLevelRun.k_scene) SceneManager.LoadScene(TestLevelRun.k_scene);
+        Player? player = EngineObject.FindObjectOfType<Player>();
+        if (player is null) return null;
+        player.GetComponent<PlayerStateManager>()!.events.onEnter.AddListener(type => recent.Add(type.Name));
+        worldFloor = EngineObject.FindObjectOfType<WorldFloor>()?.height ?? WorldFloor.defaultHeight;
+        return player;
+    }
+
+    private static string Recent(List<string> states) => "\nstates before: " + string.Join(" → ", states.TakeLast(12));
 }

@@ -11,12 +11,12 @@ public class TestLevelSoakTests
 {
     private const string k_longSoak = "SKIPVALE_SOAK";
 
-    // Seeds that once found faults: a plunge through the kill zone (22) and air dives wedged
-    // where the pool's rim meets a wall (75, 97).
+    // Seeds that once found faults: a plunge through the kill zone (22), and an air dive and a
+    // stomp wedged where the pool's rim meets a wall (58, 61).
     [Theory]
     [InlineData(22)]
-    [InlineData(75)]
-    [InlineData(97)]
+    [InlineData(58)]
+    [InlineData(61)]
     public void Random_play_never_leaves_the_player_stuck_or_outside_the_world(int seed)
     {
         string? failure = TestLevelSoak.Random(seed, 3600).Play();
