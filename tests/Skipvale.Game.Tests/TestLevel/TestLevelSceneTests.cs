@@ -281,6 +281,31 @@ public class TestLevelSceneTests
     }
 
     [Fact]
+    public void A_stomp_off_the_edge_dies_in_the_kill_zone_plunges_on_below_the_world_floor_and_the_respawn_brings_the_player_back()
+    {
+        TestLevelRun run = TestLevelRun.Load();
+        Vector3 start = run.player.transform.position;
+        run.Place(new Vector3(0f, -8f, 70f));
+        run.pad.Hold("Stomp");
+        run.Frames(2);
+        run.pad.Release("Stomp");
+        Assert.True(run.player.states.IsCurrentOfType(typeof(StompPlayerState)), string.Join(" → ", run.states));
+
+        bool switchedOff = false;
+        for (int i = 0; i < 600 && !(switchedOff && run.player.gameObject.activeSelf); i++)
+        {
+            run.Frames(1);
+            switchedOff |= !run.player.gameObject.activeSelf;
+        }
+        Assert.True(switchedOff, "the plunge went below the world floor");
+        Assert.True(run.player.gameObject.activeSelf, "the respawn brought the player back");
+        run.Seconds(1f);
+        Assert.True(run.player.isGrounded && run.player.isAlive, $"at {run.player.transform.position}");
+        Assert.True(Vector3.Distance(start, run.player.transform.position) < 1.5f, $"at {run.player.transform.position}");
+        Assert.Single(Debug.entries, e => e.message.Contains("world floor", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_crate_is_picked_up_carried_and_thrown_ahead()
     {
         TestLevelRun run = TestLevelRun.Load();
