@@ -16,8 +16,11 @@ internal sealed class TestLevelSoak
 {
     public const float k_stuckSeconds = 10f;
 
-    /// <summary>How long the player may be below the world floor or switched off there before a respawn brings it back.</summary>
-    public const float k_awaySeconds = 5f;
+    /// <summary>
+    /// How long the player may be below the world floor, or switched off there, before a respawn or
+    /// the reload after a game over (which waits five seconds) brings it back.
+    /// </summary>
+    public const float k_awaySeconds = 10f;
 
     /// <summary>How far from where it got stuck the player must get to count as moving again.</summary>
     private const float k_moveTolerance = 0.1f;
