@@ -60,7 +60,7 @@ internal static class LevelObjectReport
         foreach (T item in items)
         {
             json.WriteStartObject();
-            json.WriteString("name", item.name);
+            ReportJson.WriteString(json, "name", item.name);
             write(json, item);
             json.WriteEndObject();
         }

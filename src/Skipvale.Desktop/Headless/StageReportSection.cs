@@ -24,15 +24,15 @@ internal static class StageReportSection
         json.WriteBoolean("continued", controls.continued);
         if (PlayerPrefs.HasKey(CharacterControls.k_pointKey)) json.WriteNumber("point", PlayerPrefs.GetInt(CharacterControls.k_pointKey));
         else json.WriteNull("point");
-        json.WriteString("lastSwitch", controls.Other ? controls.Other.name : null);
-        json.WriteString("parent", controls.transform.parent ? controls.transform.parent!.name : null);
+        ReportJson.WriteString(json, "lastSwitch", controls.Other ? controls.Other.name : null);
+        ReportJson.WriteString(json, "parent", controls.transform.parent ? controls.transform.parent!.name : null);
 
         json.WriteStartArray("switches");
         foreach (Actions actions in EngineObject.FindObjectsOfType<Actions>(includeInactive: true))
         {
             json.WriteStartObject();
-            json.WriteString("name", actions.name);
-            json.WriteString("tag", actions.tag);
+            ReportJson.WriteString(json, "name", actions.name);
+            ReportJson.WriteString(json, "tag", actions.tag);
             BoxCollider? box = actions.GetComponent<BoxCollider>();
             json.WriteBoolean("armed", box is not null && box.enabled);
             json.WriteEndObject();
@@ -44,9 +44,9 @@ internal static class StageReportSection
         {
             if (!animator.hasController) continue;
             json.WriteStartObject();
-            json.WriteString("name", animator.name);
+            ReportJson.WriteString(json, "name", animator.name);
             json.WriteBoolean("enabled", animator.enabled);
-            json.WriteString("state", animator.currentState);
+            ReportJson.WriteString(json, "state", animator.currentState);
             json.WriteEndObject();
         }
         json.WriteEndArray();

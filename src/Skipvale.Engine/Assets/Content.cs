@@ -14,6 +14,7 @@ public static class Content
 
     /// <summary>
     /// The folder holding <c>scenes/scenes.json</c>: <c>SKIPVALE_CONTENT</c> when set, else the
+    /// <c>content</c> folder beside the program (where building and publishing put it), else the
     /// nearest <c>content</c> folder found walking up from the program's folder.
     /// </summary>
     public static string root
@@ -80,11 +81,15 @@ public static class Content
         return names;
     }
 
-    /// <summary>The content folder a run uses unless told otherwise: <c>SKIPVALE_CONTENT</c>, else the nearest <c>content</c> above the program.</summary>
+    /// <summary>
+    /// The content folder a run uses unless told otherwise: <c>SKIPVALE_CONTENT</c>, else the one
+    /// beside the program, else the nearest <c>content</c> above the program.
+    /// </summary>
     public static string FindDefaultRoot()
     {
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        // The program's own folder comes first: a built or published program carries its content there.
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             string candidate = Path.Combine(dir.FullName, "content");

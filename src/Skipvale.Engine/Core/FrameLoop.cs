@@ -4,8 +4,8 @@ namespace Skipvale.Engine;
 /// Runs frames. Each frame: devices are sampled into the input actions; zero or more physics
 /// steps (every <c>FixedUpdate</c>, the physics world's step, triggers and collisions); pending
 /// <c>Start</c>s; every <c>Update</c>; routines and delayed calls that are due; every
-/// <c>LateUpdate</c>; the animators; the music's ducking; end-of-frame routines; deferred
-/// destruction and scene loads.
+/// <c>LateUpdate</c>; what fell below the world floor is switched off; the animators; the music's
+/// ducking; end-of-frame routines; deferred destruction and scene loads.
 /// </summary>
 public static class FrameLoop
 {
@@ -58,6 +58,7 @@ public static class FrameLoop
             world.routines.Resume(RoutinePhase.AfterUpdate);
             world.invoker.Run();
             world.RunLateUpdates();
+            world.physics.SwitchOffBelowFloor();
             world.StepAnimators();
             world.music.Step();
             afterLateUpdate?.Invoke();

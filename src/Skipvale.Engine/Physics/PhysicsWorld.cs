@@ -36,6 +36,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.Gravity = Physics.gravity.J();
         world.SolverIterations = (8, 4);
+        // The regular solver takes contacts in an order that follows where Jitter keeps them in
+        // memory, which differs between program runs even on one thread; a run must repeat exactly.
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
         return world;
     }
 

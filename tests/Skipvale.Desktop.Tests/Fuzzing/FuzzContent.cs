@@ -45,9 +45,20 @@ internal sealed class FuzzContent : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
-        string route = Path.Combine(real, "..", "tests", "Skipvale.Game.Tests", "TestLevel", "test-level-route.json");
+        string route = FindRoute();
         Assert.True(File.Exists(route), $"no scripted route at {route}");
         File.Copy(route, Path.Combine(folder, scriptTarget));
+    }
+
+    private static string FindRoute()
+    {
+        string relative = Path.Combine("tests", "Skipvale.Game.Tests", "TestLevel", "test-level-route.json");
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, relative);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return relative;
     }
 
     /// <summary>Holds the content folder and the scripted route.</summary>
