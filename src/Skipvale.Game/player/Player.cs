@@ -301,9 +301,12 @@ public partial class Player : Entity<Player>
         else if (stats.stats is not { Length: > 0 } || !stats.stats[0])
             Debug.LogError($"{name}: the player's PlayerStatsManager has no stats profile; it stays still.");
         if (!health) Debug.LogError($"{name}: the player needs a Health on its object; it stays still.");
-        m_missingParts = !states || !inputs || !stats || stats.stats is not { Length: > 0 } || !stats.stats[0] || !health;
+        m_missingParts = !hasEveryPart;
         if (m_missingParts) enabled = false;
     }
+
+    /// <summary>The player has its state manager, input, stats with a profile, and health.</summary>
+    public bool hasEveryPart => states && inputs && stats && stats.stats is { Length: > 0 } && stats.stats[0] && health;
 
     /// <summary>Water detection: enter with the full-height middle inside, leave once the middle rises 0.25 above it.</summary>
     protected override void OnTriggerStay(Collider other)

@@ -54,6 +54,51 @@ public class MissingCollaboratorTests
         if (other is not null) Assert.True(other.enabled);
     }
 
+    [Theory]
+    [InlineData(nameof(PlayerStateManager))]
+    [InlineData(nameof(PlayerStatsManager))]
+    [InlineData(nameof(Health))]
+    public void The_presentation_of_a_player_missing_a_part_switches_itself_off_with_it(string missing)
+    {
+        EnemyScene.Fresh();
+        EnemyScene.Floor();
+        PlayerScene.Camera();
+        Player broken = PlayerScene.Player(Vector3.Zero, beforeCreation: p =>
+        {
+            Remove(p.gameObject, missing);
+            p.gameObject.AddComponent<PlayerAnimator>().animator = p.gameObject.AddComponent<Animator>();
+            p.gameObject.AddComponent<PlayerAudio>();
+            p.gameObject.AddComponent<PlayerFootsteps>();
+            p.gameObject.AddComponent<PlayerParticles>();
+            p.gameObject.AddComponent<PlayerLean>().target = p.transform;
+            p.gameObject.AddComponent<PlayerLevelPause>();
+        });
+        EnemyScene.Frames(60);
+
+        Assert.DoesNotContain(Debug.entries, e => e.type == LogType.Exception);
+        Behaviour[] presentation =
+        [
+            broken.GetComponent<PlayerAnimator>()!, broken.GetComponent<PlayerAudio>()!, broken.GetComponent<PlayerFootsteps>()!,
+            broken.GetComponent<PlayerParticles>()!, broken.GetComponent<PlayerLean>()!, broken.GetComponent<PlayerLevelPause>()!,
+        ];
+        Assert.All(presentation, b => Assert.False(b.enabled));
+        // The player's own line, then one for each part of its presentation.
+        Assert.Equal(1 + presentation.Length, Debug.entries.Count(e => e.type == LogType.Error));
+    }
+
+    [Fact]
+    public void Enemy_sounds_without_their_enemy_switch_themselves_off()
+    {
+        EnemyScene.Fresh();
+        var go = new GameObject("Lone sound");
+        EnemyAudio audio = go.AddComponent<EnemyAudio>();
+        EnemyScene.Frames(30);
+
+        Assert.False(audio.enabled);
+        Assert.Single(Debug.entries, e => e.type == LogType.Error);
+        Assert.DoesNotContain(Debug.entries, e => e.type == LogType.Exception);
+    }
+
     private static Body Body(string missing)
     {
         var go = new GameObject("Body");
