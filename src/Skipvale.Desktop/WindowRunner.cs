@@ -42,7 +42,7 @@ internal static class WindowRunner
         // The report describes the run's game frames, as a headless run's does; the picture is taken after it.
         int exitCode = 0;
         if (autopilot is not null && !autopilot.Report()) exitCode = 1;
-        if (recording is not null && !recording.TryWrite()) exitCode = 1;
+        if (recording is not null && !recording.TryWrite(frames)) exitCode = 1;
         if (options.reportFile is not null)
         {
             try

@@ -110,15 +110,22 @@ internal sealed class RouteAutopilot
             m_waiting = false;
             m_lastMoveStart = frame;
         }
-        while (m_nextMove < target.moves.Count && (target.moves[m_nextMove].when is not { } when || Holds(when, frame - m_lastMoveStart)))
+        // A move that steers (face, stick, backflip) has the stick to itself: the next move waits for it to let go.
+        if (m_steering is not null && !m_steering.Step(this, frame, output))
+        {
+            m_steering = null;
+            m_lastMoveStart = frame;
+        }
+        while (m_steering is null && m_nextMove < target.moves.Count
+               && (target.moves[m_nextMove].when is not { } when || Holds(when, frame - m_lastMoveStart)))
         {
             StartMove(target.moves[m_nextMove], frame);
             m_nextMove++;
             m_lastMoveStart = frame;
+            if (m_steering is not null && !m_steering.Step(this, frame, output)) m_steering = null;
         }
-
-        if (m_steering is not null && !m_steering.Step(this, frame, output)) m_steering = null;
-        if (m_steering is null && target.to is { } to && m_player)
+        // There: the stick lets go while the target waits for its moves or its condition.
+        if (m_steering is null && target.to is { } to && m_player && !IsAt(target))
             output.stick = StickToward(to - Feet(m_player!));
         output.run |= target.run;
 

@@ -39,7 +39,7 @@ internal static class HeadlessRunner
         else exitCode = 1;
 
         if (autopilot is not null && exitCode == 0 && !autopilot.Report()) exitCode = 1;
-        if (recording is not null && !recording.TryWrite()) exitCode = 1;
+        if (recording is not null && !recording.TryWrite(frames)) exitCode = 1;
 
         if (options.reportFile is not null)
         {

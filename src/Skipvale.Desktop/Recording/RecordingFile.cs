@@ -13,12 +13,14 @@ namespace Skipvale.Desktop.Recording;
 /// </summary>
 internal static class RecordingFile
 {
-    public static string ToJson(IReadOnlyList<RecordedInput> entries, string? scene)
+    /// <summary>The script's text; its first line says how to replay it: the scene the run started at and its frames.</summary>
+    public static string ToJson(IReadOnlyList<RecordedInput> entries, string scene, int frames)
     {
         var text = new StringBuilder();
-        if (scene is not null)
-            text.Append("// Input recorded in a run that started at ").Append(scene.ReplaceLineEndings(" "))
-                .Append("; replay it with --scene ").Append(scene.ReplaceLineEndings(" ")).Append(" --input FILE.\n");
+        string name = scene.ReplaceLineEndings(" ");
+        string count = frames.ToString(CultureInfo.InvariantCulture);
+        text.Append("// Input recorded in a run of ").Append(count).Append(" frames that started at ").Append(name)
+            .Append("; replay it with --scene ").Append(name).Append(" --frames ").Append(count).Append(" --input FILE.\n");
         text.Append('[');
         for (int i = 0; i < entries.Count; i++)
         {
@@ -37,9 +39,9 @@ internal static class RecordingFile
     }
 
     /// <summary>Writes the file; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
-    public static void Write(string path, IReadOnlyList<RecordedInput> entries, string? scene)
+    public static void Write(string path, IReadOnlyList<RecordedInput> entries, string scene, int frames)
     {
-        byte[] bytes = new UTF8Encoding(false).GetBytes(ToJson(entries, scene));
+        byte[] bytes = new UTF8Encoding(false).GetBytes(ToJson(entries, scene, frames));
         if (RegularFile.IsSpecial(path) && !Directory.Exists(path))
         {
             using FileStream special = new(path, FileMode.Open, FileAccess.Write);

@@ -7,9 +7,9 @@ internal sealed class RunRecording
 {
     private readonly InputRecorder m_recorder = new();
     private readonly string m_path;
-    private readonly string? m_scene;
+    private readonly string m_scene;
 
-    private RunRecording(string path, string? scene)
+    private RunRecording(string path, string scene)
     {
         m_path = path;
         m_scene = scene;
@@ -24,12 +24,12 @@ internal sealed class RunRecording
         return recording;
     }
 
-    /// <summary>Writes the recorded script; false (said on the error output) when it cannot be written.</summary>
-    public bool TryWrite()
+    /// <summary>Writes the recorded script of a run of <paramref name="frames"/> frames; false (said on the error output) when it cannot be written.</summary>
+    public bool TryWrite(int frames)
     {
         try
         {
-            RecordingFile.Write(m_path, m_recorder.entries, m_scene);
+            RecordingFile.Write(m_path, m_recorder.entries, m_scene, frames);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -37,6 +37,14 @@ internal sealed class SceneCopy
         return this;
     }
 
+    /// <summary>Sets the rotation (Euler angles in degrees) of the object named <paramref name="objectName"/>.</summary>
+    public SceneCopy Turn(string objectName, JsonNode rotation)
+    {
+        JsonObject target = Find(m_root["objects"]!.AsArray(), objectName) ?? throw new ArgumentException($"no object '{objectName}'");
+        target["rotation"] = rotation;
+        return this;
+    }
+
     public string json => m_root.ToJsonString();
 
     private static JsonObject? Find(JsonArray objects, string name)
