@@ -37,6 +37,7 @@ internal sealed class RouteAutopilot
     private int m_nextMove;
     private int m_lastMoveStart;
     private Steering? m_steering;
+    private bool m_allReached;
 
     public RouteAutopilot(Route route)
     {
@@ -82,17 +83,17 @@ internal sealed class RouteAutopilot
         }
 
         var output = new Output();
-        for (int guard = 0; guard <= m_route.targets.Count && status == AutopilotStatus.Running; guard++)
+        for (int guard = 0; !m_allReached && guard <= m_route.targets.Count && status == AutopilotStatus.Running; guard++)
         {
             if (!PlayTarget(frame, output)) break;
-            if (m_target + 1 >= m_route.targets.Count)
-            {
-                Finish(frame);
-                return;
-            }
-            BeginTarget(m_target + 1, frame);
+            if (m_target + 1 >= m_route.targets.Count) m_allReached = true;
+            else BeginTarget(m_target + 1, frame);
         }
-        if (status == AutopilotStatus.Running) Drive(frame, output);
+        if (status != AutopilotStatus.Running) return;
+        EndHolds(frame);
+        // After the last target the buttons still held (a jump begun there) are held to their end.
+        if (m_allReached && m_holds.Count == 0) Finish(frame);
+        else Drive(frame, output);
     }
 
     /// <summary>Plays the current target for this frame; true when it was reached.</summary>
@@ -181,7 +182,7 @@ internal sealed class RouteAutopilot
         return hold;
     }
 
-    private void Drive(int frame, Output output)
+    private void EndHolds(int frame)
     {
         // The second press of a double jump waits for the first one to end, and for the rise to end.
         foreach (Hold h in m_holds)
@@ -191,7 +192,10 @@ internal sealed class RouteAutopilot
             h.from = frame + (m_pressedLastFrame.Contains(h.action) ? 1 : 0);
         }
         m_holds.RemoveAll(h => Ended(h, frame));
+    }
 
+    private void Drive(int frame, Output output)
+    {
         m_pressedLastFrame.Clear();
         InputSystem.Drive(k_movement, output.stick);
         foreach (string action in m_driven)

@@ -37,9 +37,11 @@ public sealed class AutopilotMoveTests
     {
         float Rise(string move, out int jumps)
         {
-            PilotRun run = PilotRun.Start($$"""[{ "moves": ["{{move}}"], "until": { "frames": 150 } }]""");
+            // The move is the route's last: the route is done only once the move is.
+            PilotRun run = PilotRun.Start($$"""[{ "to": [0, 0, 0.3] }, { "moves": ["{{move}}"] }]""");
             Assert.True(run.UntilDone(400));
             Assert.Equal(AutopilotStatus.Done, run.pilot.status);
+            run.Frames(120);
             jumps = run.maxJumpCounter;
             return run.rise;
         }
