@@ -5,7 +5,8 @@ namespace Skipvale.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's audio sources through the sound device: each source's clip once or looping,
-/// with its volume and pitch, stopped when the source stops, and its one-shots on top. Without a
+/// with its volume (under the player's master and effects volumes, <see cref="AudioMix"/>) and pitch,
+/// stopped when the source stops, and its one-shots on top. Without a
 /// sound device it does nothing, after one line in the log.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
@@ -81,7 +82,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     private void UpdateVoice(AudioSource source, Voice voice)
     {
-        float volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f);
+        float volume = Gain(source);
         if (source.stopVersion != voice.stopVersion)
         {
             voice.stopVersion = source.stopVersion;
@@ -117,6 +118,9 @@ internal sealed unsafe class SoundPlayer : IDisposable
         }
         m_oneShots.Clear();
     }
+
+    /// <summary>The loudness a source plays at: its own volume under the player's master and effects volumes.</summary>
+    internal static float Gain(AudioSource source) => source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f) * AudioMix.effectsGain;
 
     private static void Start(Sound sound, float volume, float pitch)
     {

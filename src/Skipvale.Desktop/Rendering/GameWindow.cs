@@ -11,9 +11,11 @@ internal sealed class GameWindow : IDisposable
     public const int defaultWidth = 1280;
     public const int defaultHeight = 720;
 
+    private readonly WindowSettings m_settings = new();
     private SceneRenderer? m_renderer;
     private SoundPlayer? m_sound;
     private bool m_open;
+    private bool m_vSyncAllowed = true;
 
     /// <summary>Opens the window; <paramref name="vsync"/> false lets frames run as fast as they can (benchmarks).</summary>
     public void Open(bool vsync = true, bool sound = true)
@@ -21,6 +23,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
+        m_vSyncAllowed = vsync;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(defaultWidth, defaultHeight, Application.productName);
         Raylib.SetWindowMinSize(320, 180);
@@ -50,7 +53,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs one engine frame and draws it; saves a screenshot to <paramref name="screenshotPath"/> when given.</summary>
     public void Frame(float deltaTime, string? screenshotPath = null)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) GraphicsSettings.fullScreen = !GraphicsSettings.fullScreen;
+        m_settings.Apply(m_vSyncAllowed);
         UpdateScreen();
         FrameLoop.Step(deltaTime);
         m_sound?.Update();
@@ -65,12 +69,6 @@ internal sealed class GameWindow : IDisposable
         Skipvale.Desktop.Ui.UiPainter.Draw();
         if (screenshotPath is not null) Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
-    }
-
-    private static void ToggleFullScreen()
-    {
-        Raylib.ToggleBorderlessWindowed();
-        Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     private static void UpdateScreen()

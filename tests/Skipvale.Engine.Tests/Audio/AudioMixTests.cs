@@ -1,0 +1,31 @@
+namespace Skipvale.Engine.Tests.Audio;
+
+public class AudioMixTests
+{
+    public AudioMixTests() => FrameLoop.Reset();
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f, 1f)]
+    [InlineData(0.5f, 1f, 0.8f, 0.4f, 0.5f)]
+    [InlineData(0f, 1f, 1f, 0f, 0f)]
+    [InlineData(1.5f, -2f, 0.25f, 0.25f, 0f)]
+    public void The_gains_are_the_master_volume_times_each_volume_clamped_to_0_to_1(float master, float music, float effects,
+        float effectsGain, float musicGain)
+    {
+        AudioMix.masterVolume = master;
+        AudioMix.musicVolume = music;
+        AudioMix.effectsVolume = effects;
+        Assert.Equal(effectsGain, AudioMix.effectsGain, 5);
+        Assert.Equal(musicGain, AudioMix.musicGain, 5);
+    }
+
+    [Fact]
+    public void A_volume_that_is_not_a_number_is_refused_and_a_reset_puts_every_volume_back_to_full()
+    {
+        AudioMix.effectsVolume = 0.3f;
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioMix.masterVolume = float.NaN);
+        Assert.Equal(1f, AudioMix.masterVolume);
+        FrameLoop.Reset();
+        Assert.Equal(1f, AudioMix.effectsGain);
+    }
+}
