@@ -39,18 +39,22 @@ internal static class BindingOverridesJson
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    public static void Read(InputActionAsset asset, string json)
+    /// <summary>Applies the document's overrides in place of the asset's; returns how many entries were left out.</summary>
+    public static int Read(InputActionAsset asset, string json)
     {
         ArgumentNullException.ThrowIfNull(json);
         List<Entry> entries = Parse(json);
         asset.RemoveAllBindingOverrides();
+        int leftOut = 0;
         for (int i = 0; i < entries.Count; i++)
         {
             Entry e = entries[i];
             string? problem = Apply(asset, e);
-            if (problem is not null)
-                Debug.LogWarning($"Input asset '{asset.name}': binding override {i} ({e.action}, {e.binding} -> '{e.path}') is left out: {problem}.");
+            if (problem is null) continue;
+            leftOut++;
+            Debug.LogWarning($"Input asset '{asset.name}': binding override {i} ({e.action}, {e.binding} -> '{e.path}') is left out: {problem}.");
         }
+        return leftOut;
     }
 
     private static string? Apply(InputActionAsset asset, Entry e)

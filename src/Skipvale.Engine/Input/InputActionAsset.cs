@@ -87,10 +87,10 @@ public sealed class InputActionAsset : EngineObject
     /// <summary>
     /// Applies overrides saved by <see cref="SaveBindingOverridesAsJson"/>, after removing the
     /// present ones. An entry whose action or binding the asset no longer has, or whose path cannot
-    /// be read, is left out with a warning in the log; the others apply.
+    /// be read, is left out with a warning in the log; the others apply. Returns how many were left out.
     /// </summary>
     /// <exception cref="FormatException">The text is not such a document; nothing has changed.</exception>
-    public void LoadBindingOverridesFromJson(string json) => BindingOverridesJson.Read(this, json);
+    public int LoadBindingOverridesFromJson(string json) => BindingOverridesJson.Read(this, json);
 
     /// <summary>Disables every action; they read idle (released, zero, no active control) at once.</summary>
     public void Disable()

@@ -187,7 +187,7 @@ public class BindingOverrideTests
             ] }
             """;
         InputActionAsset asset = Controls();
-        asset.LoadBindingOverridesFromJson(json);
+        Assert.Equal(3, asset.LoadBindingOverridesFromJson(json));
         Assert.Equal(["<Keyboard>/k", "<Gamepad>/buttonSouth"], asset["Jump"].bindings.Select(b => b.effectivePath));
         string[] warnings = Debug.entries.Where(e => e.type == LogType.Warning).Select(e => e.message).ToArray();
         Assert.Equal(3, warnings.Length);
