@@ -32,6 +32,14 @@ public static class ActionLabels
     /// <summary>"Jump", "Pick up / drop"; an action the table does not know is named from its own name ("TurnAround" reads "Turn around").</summary>
     public static string Of(string actionName) => s_actions.TryGetValue(actionName, out string? label) ? label : Spaced(actionName);
 
+    /// <summary>A short name, for the input display: "Move", "Look", "Jump".</summary>
+    public static string Short(string actionName) => actionName switch
+    {
+        "Movement" => "Move",
+        "Look" => "Look",
+        _ => Of(actionName),
+    };
+
     /// <summary>A part of a composite action: "Move forward" for the movement's "up", else "Action up".</summary>
     public static string OfPart(string actionName, string part)
     {

@@ -20,10 +20,14 @@ public sealed class ControlBindings
     {
         ArgumentNullException.ThrowIfNull(map);
         this.map = map;
-        foreach (BindingGroup group in Groups(map)) AddRows(group);
+        groups = Groups(map);
+        foreach (BindingGroup group in groups) AddRows(group);
     }
 
     public InputActionMap map { get; }
+
+    /// <summary>The map's actions, those bound alike together, in the map's order.</summary>
+    public IReadOnlyList<BindingGroup> groups { get; }
 
     public IReadOnlyList<BindingRow> rows => m_rows;
 
