@@ -28,7 +28,8 @@ public class UIInputDisplay : MonoBehaviour
     protected override void Start()
     {
         m_options = GameOptions.instance;
-        PlayerInputManager? inputs = FindObjectOfType<PlayerInputManager>();
+        // The player's input is switched off while the level holds the player at the start: find it through the player.
+        PlayerInputManager? inputs = FindObjectOfType<Player>()?.GetComponent<PlayerInputManager>();
         InputActionMap? actions = inputs && inputs!.actions ? inputs.actions.FindActionMap(map) : null;
         if (actions is not null)
         {

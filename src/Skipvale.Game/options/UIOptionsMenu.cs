@@ -52,6 +52,7 @@ public class UIOptionsMenu : MonoBehaviour, ICancelHandler
     protected readonly List<Behaviour> m_disabled = new();
     protected GameOptions? m_options;
     protected GameObject? m_opener;
+    protected GameObject? m_lastSelected;
     protected bool m_open;
     protected bool m_built;
     protected int m_page;
@@ -175,8 +176,13 @@ public class UIOptionsMenu : MonoBehaviour, ICancelHandler
         }
         if (busy) return;
         GameObject? selected = EventSystem.current?.currentSelectedGameObject;
-        int tab = selected ? Array.FindIndex(tabs, t => t.gameObject == selected) : -1;
-        if (tab >= 0 && tab != m_page) ShowPage(tab);
+        // Moving onto a tab shows its page.
+        if (!ReferenceEquals(selected, m_lastSelected))
+        {
+            m_lastSelected = selected;
+            int tab = selected ? Array.FindIndex(tabs, t => t.gameObject == selected) : -1;
+            if (tab >= 0 && tab != m_page) ShowPage(tab);
+        }
         int step = PageStep();
         if (step != 0 && pages.Length > 0)
         {
