@@ -20,7 +20,7 @@ public class UIInputDisplay : MonoBehaviour
     public string map = "Player";
 
     public Color pressedColor = new(1f, 0.8f, 0.22f, 1f);
-    public Color idleColor = new(0.78f, 0.84f, 0.95f, 0.45f);
+    public Color idleColor = new(0.78f, 0.84f, 0.95f, 0.55f);
 
     protected readonly List<(BindingGroup group, Text text, string label)> m_lines = new();
     protected GameOptions? m_options;

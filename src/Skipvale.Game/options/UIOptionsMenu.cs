@@ -105,8 +105,8 @@ public class UIOptionsMenu : MonoBehaviour, ICancelHandler
         panel.SetActive(true);
         panel.Show();
         Refresh();
-        ShowPage(m_page);
         tabs[m_page].Select();
+        ShowPage(m_page);
         OnOpen.Invoke();
     }
 
@@ -138,14 +138,17 @@ public class UIOptionsMenu : MonoBehaviour, ICancelHandler
         if (!busy) Close();
     }
 
-    /// <summary>Shows page <paramref name="index"/> (kept within the pages), scrolled to its top.</summary>
+    /// <summary>Shows page <paramref name="index"/> (kept within the pages), scrolled to its top; a selected tab moves to its tab.</summary>
     public virtual void ShowPage(int index)
     {
         if (pages.Length == 0) return;
         m_page = Math.Clamp(index, 0, pages.Length - 1);
+        GameObject? selected = EventSystem.current?.currentSelectedGameObject;
+        if (selected && Array.Exists(tabs, t => t.gameObject == selected) && m_page < tabs.Length) tabs[m_page].Select();
+        m_lastSelected = EventSystem.current?.currentSelectedGameObject;
         for (int i = 0; i < pages.Length; i++) pages[i].gameObject.SetActive(i == m_page);
         pages[m_page].verticalNormalizedPosition = 1f;
-        Selectable? first = pages[m_page].content?.GetComponentInChildren<Selectable>(true);
+        Selectable? first = pages[m_page].content?.GetComponentInChildren<Selectable>();
         for (int i = 0; i < tabs.Length; i++)
         {
             if (tabs[i].targetGraphic is { } g) g.color = i == m_page ? currentTabColor : otherTabColor;
@@ -186,8 +189,8 @@ public class UIOptionsMenu : MonoBehaviour, ICancelHandler
         int step = PageStep();
         if (step != 0 && pages.Length > 0)
         {
-            ShowPage((m_page + step + pages.Length) % pages.Length);
             tabs[m_page].Select();
+            ShowPage((m_page + step + pages.Length) % pages.Length);
         }
         if (selected) KeepInView(selected!);
     }
