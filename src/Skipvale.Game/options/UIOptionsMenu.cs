@@ -179,6 +179,12 @@ public class UIOptionsMenu : MonoBehaviour, ICancelHandler
         }
         if (busy) return;
         GameObject? selected = EventSystem.current?.currentSelectedGameObject;
+        // With nothing selected (a tap on empty space) no control hears cancel: the menu does.
+        if (!selected && CancelPressed())
+        {
+            Close();
+            return;
+        }
         // Moving onto a tab shows its page.
         if (!ReferenceEquals(selected, m_lastSelected))
         {
@@ -366,6 +372,9 @@ public class UIOptionsMenu : MonoBehaviour, ICancelHandler
         if (pad.WasPressedThisFrame(GamepadButton.RightShoulder)) return 1;
         return pad.WasPressedThisFrame(GamepadButton.LeftShoulder) ? -1 : 0;
     }
+
+    private static bool CancelPressed() =>
+        Keyboard.current.WasPressedThisFrame(Key.Escape) || (Gamepad.current is { } pad && pad.WasPressedThisFrame(GamepadButton.East));
 
     private static void SetNavigation(bool on)
     {

@@ -139,6 +139,19 @@ public sealed class OptionsMenuTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_menu_also_when_a_tap_on_empty_space_left_nothing_selected()
+    {
+        SaveMenu();
+        EngineObject.FindObjectOfType<UIFocusKeeper>()!.enabled = false;
+        menu.Open();
+        Frames(20);
+        ClickAt(new Vector2(640f, 560f));
+        Assert.Null(selected);
+        Tap(Key.Escape);
+        Assert.False(menu.isOpen);
+    }
+
+    [Fact]
     public void Moving_along_the_tabs_shows_their_pages_and_tab_and_the_shoulder_buttons_step_through_them()
     {
         SaveMenu();
