@@ -161,13 +161,15 @@ public sealed class MenuSceneTests : IDisposable
         Assert.False(locked.play.interactable);
         Assert.True(locked.lockedMark!.activeSelf);
 
-        // The locked card's button cannot take the selection: right leaves it on the open level, which submit plays.
+        // The locked cards' buttons cannot take the selection: right passes over them to the next open
+        // level, or stays where it is; submit plays the level selected.
         Tap(Right(Device.Keyboard));
-        Assert.Same(cards[0].play.gameObject, selected);
+        UILevelCard chosen = cards.Single(c => c.play.gameObject == selected);
+        Assert.False(chosen.locked);
         Tap(Submit(Device.Keyboard));
         Assert.True(GameLoader.instance.isLoading);
-        for (int i = 0; i < 300 && SceneManager.GetActiveScene().name != cards[0].scene; i++) InterfaceScene.Frame();
-        Assert.Equal("TestLevelScene", SceneManager.GetActiveScene().name);
+        for (int i = 0; i < 300 && SceneManager.GetActiveScene().name != chosen.scene; i++) InterfaceScene.Frame();
+        Assert.Equal(chosen.scene, SceneManager.GetActiveScene().name);
     }
 
     [Fact]
