@@ -40,6 +40,11 @@ internal static class CommandLine
                         return null;
                     }
                     string value = args[++i];
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = $"{arg} needs a value, not an empty one.";
+                        return null;
+                    }
                     switch (arg)
                     {
                         case "--scene": options = options with { scene = value }; break;
@@ -61,6 +66,11 @@ internal static class CommandLine
                     error = $"Unknown option '{arg}'.";
                     return null;
             }
+        }
+        if (options.headless && options.screenshotFile is not null)
+        {
+            error = "--screenshot needs the window: it cannot be used with --headless.";
+            return null;
         }
         return options;
     }

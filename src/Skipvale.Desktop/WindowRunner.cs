@@ -9,28 +9,32 @@ internal static class WindowRunner
 {
     public static int Run(LaunchOptions options)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
         using var window = new GameWindow();
-        window.Open();
+        if (!window.Open())
+        {
+            Console.Error.WriteLine($"The game window could not open: {DisplayCheck.withoutDisplay}");
+            return 1;
+        }
         if (!GameBoot.Start(options)) return 1;
         string sceneAtStart = SceneManager.GetActiveScene().name;
         bool quit = false;
         Application.quitRequested += () => quit = true;
+        // A window never waits for the network: answers are handed over in the frame after they arrive.
+        WebRequest.delivery = WebRequestDelivery.AsArrived;
+        Application.urlOpened += SystemBrowser.Open;
         GameWindow.AttachDevices();
         if (options.inputFile is not null && !ScriptedInput.Attach(options.inputFile)) return 1;
 
+        // Frames are game frames, as in a headless run: the same count runs the same simulation.
         int frames = 0;
-        bool shotTaken = false;
         while (!quit && !window.closeRequested && (options.frames is null || frames < options.frames))
-        {
-            bool last = options.frames is not null && frames + 1 == options.frames;
-            string? shot = last ? options.screenshotFile : null;
-            window.Frame(GameWindow.frameTime, shot);
-            shotTaken |= shot is not null;
-            frames++;
-        }
-        // Closed or quit before the last counted frame: the picture on screen is the last frame.
-        if (options.screenshotFile is not null && !shotTaken) window.Draw(options.screenshotFile);
-
+            frames += window.Frame(GameWindow.frameTime, options.frames is null ? int.MaxValue : options.frames.Value - frames);
+        // The report describes the run's game frames, as a headless run's does; the picture is taken after it.
         int exitCode = 0;
         if (options.reportFile is not null)
         {
@@ -44,6 +48,8 @@ internal static class WindowRunner
                 exitCode = 1;
             }
         }
+        // The picture of the last game frame, where everything is, not between two frames.
+        if (options.screenshotFile is not null) window.DrawLast(options.screenshotFile);
         return exitCode;
     }
 }

@@ -29,7 +29,7 @@ public class DrawBenchmark
         for (int i = 0; i < 30; i++) m_window.Frame(1f / 60f);
         // To look at what is measured: SKIPVALE_BENCH_SHOT=/tmp/bench.png
         string? shot = Environment.GetEnvironmentVariable("SKIPVALE_BENCH_SHOT");
-        if (!string.IsNullOrEmpty(shot)) m_window.Frame(1f / 60f, shot);
+        if (!string.IsNullOrEmpty(shot)) m_window.DrawLast(shot);
     }
 
     [Benchmark]

@@ -6,8 +6,9 @@ namespace Skipvale.Desktop.Audio;
 /// <summary>
 /// Plays the engine's audio sources through the sound device: each source's clip once or looping,
 /// with its volume (under the player's master and effects volumes, <see cref="AudioMix"/>) and pitch,
-/// stopped when the source stops, and its one-shots on top. Without a
-/// sound device it does nothing, after one line in the log.
+/// stopped when the source stops, and its one-shots on top. Without a sound device it does nothing,
+/// after one line in the log. The music plays beside them through its own stream
+/// (<see cref="MusicOutput"/>); the master volume scales both.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
@@ -31,6 +32,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
     }
 
     private readonly bool m_ready;
+    private readonly MusicOutput? m_music;
     private readonly Dictionary<AudioClip, ClipSounds> m_clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> m_voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource.OneShot> m_oneShots = new(8);
@@ -47,6 +49,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             m_ready = Raylib.IsAudioDeviceReady();
         }
+        if (m_ready) m_music = new MusicOutput();
         if (!m_ready) Skipvale.Engine.Debug.Log("No sound device: the game runs without sound.");
     }
 
@@ -78,6 +81,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
             if (voice.hasSound) Raylib.StopSound(voice.sound);
             m_voices.Remove(m_gone[i]);
         }
+        m_music?.Update();
     }
 
     private void UpdateVoice(AudioSource source, Voice voice)
@@ -165,6 +169,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
     public void Dispose()
     {
         if (!m_ready) return;
+        m_music?.Dispose();
         foreach (ClipSounds sounds in m_clips.Values)
         {
             foreach (Sound alias in sounds.aliases)

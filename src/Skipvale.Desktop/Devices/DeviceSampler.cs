@@ -36,12 +36,18 @@ internal static class DeviceSampler
 
     private static readonly Action s_sample = Sample;
 
+    // Wheel turns of drawn frames that ran no game frame wait for the next one.
+    private static Vector2 s_scroll;
+
     /// <summary>Samples the devices before every frame's input update from now on (until the engine is reset).</summary>
     public static void Attach()
     {
         FrameLoop.beforeInput -= s_sample;
         FrameLoop.beforeInput += s_sample;
     }
+
+    /// <summary>Takes the window's input of a drawn frame that only counts once (the wheel); call once per drawn frame.</summary>
+    public static void CollectDrawnFrame() => s_scroll += Raylib.GetMouseWheelMoveV();
 
     private static void Sample()
     {
@@ -53,7 +59,8 @@ internal static class DeviceSampler
         mouse.SetButton(EngineMouseButton.Left, Raylib.IsMouseButtonDown(RayMouseButton.Left));
         mouse.SetButton(EngineMouseButton.Right, Raylib.IsMouseButtonDown(RayMouseButton.Right));
         mouse.SetButton(EngineMouseButton.Middle, Raylib.IsMouseButtonDown(RayMouseButton.Middle));
-        mouse.SetScroll(Raylib.GetMouseWheelMoveV());
+        mouse.SetScroll(s_scroll);
+        s_scroll = Vector2.Zero;
 
         if (Raylib.IsGamepadAvailable(0))
         {

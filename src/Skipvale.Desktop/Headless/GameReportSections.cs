@@ -6,7 +6,7 @@ namespace Skipvale.Desktop.Headless;
 
 /// <summary>
 /// The parts of a run report that describe the game: the player, the states it went through, the
-/// level run, the enemies, the scene loader with its timeline, and the adverts asked for.
+/// level run, the enemies, the rigid bodies, the level objects, the scene loader with its timeline, and the adverts asked for.
 /// </summary>
 internal static class GameReportSections
 {
@@ -15,8 +15,26 @@ internal static class GameReportSections
         WritePlayer(json);
         LevelRecorder.Write(json);
         WriteEnemies(json);
+        LevelObjectReport.Write(json);
+        WriteBodies(json);
         WriteLoader(json);
         WriteAdverts(json);
+        StageReportSection.Write(json);
+    }
+
+    private static void WriteBodies(Utf8JsonWriter json)
+    {
+        Rigidbody[] bodies = EngineObject.FindObjectsOfType<Rigidbody>();
+        if (bodies.Length == 0) return;
+        json.WriteStartArray("bodies");
+        foreach (Rigidbody body in bodies)
+        {
+            json.WriteStartObject();
+            ReportJson.WriteString(json, "name", body.name);
+            ReportJson.WriteVector(json, "position", body.transform.position);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
     }
 
     private static void WriteLoader(Utf8JsonWriter json)
@@ -26,17 +44,17 @@ internal static class GameReportSections
         json.WriteStartObject("loader");
         json.WriteBoolean("isLoading", loader.isLoading);
         json.WriteNumber("progress", Math.Round(loader.loadingProgress, 4));
-        json.WriteString("currentScene", loader.currentScene);
+        ReportJson.WriteString(json, "currentScene", loader.currentScene);
         json.WriteStartArray("timeline");
         foreach (LoaderRecorder.Entry entry in LoaderRecorder.entries)
         {
             json.WriteStartObject();
             json.WriteNumber("frame", entry.frame);
-            if (entry.loaderEvent is not null) json.WriteString("event", entry.loaderEvent);
+            if (entry.loaderEvent is not null) ReportJson.WriteString(json, "event", entry.loaderEvent);
             json.WriteBoolean("isLoading", entry.isLoading);
             json.WriteNumber("progress", Math.Round(entry.progress, 4));
-            json.WriteString("scene", entry.scene);
-            json.WriteString("screen", entry.screen);
+            ReportJson.WriteString(json, "scene", entry.scene);
+            ReportJson.WriteString(json, "screen", entry.screen);
             json.WriteEndObject();
         }
         json.WriteEndArray();
@@ -58,9 +76,9 @@ internal static class GameReportSections
         foreach (Enemy enemy in enemies)
         {
             json.WriteStartObject();
-            json.WriteString("name", enemy.name);
-            WriteVector(json, "position", enemy.transform.position);
-            json.WriteString("state", enemy.states?.current?.GetType().Name);
+            ReportJson.WriteString(json, "name", enemy.name);
+            ReportJson.WriteVector(json, "position", enemy.transform.position);
+            ReportJson.WriteString(json, "state", enemy.states?.current?.GetType().Name);
             if (enemy.health) json.WriteNumber("health", enemy.health.current);
             json.WriteEndObject();
         }
@@ -69,25 +87,19 @@ internal static class GameReportSections
 
     private static void WritePlayer(Utf8JsonWriter json)
     {
-        Player? player = EngineObject.FindObjectOfType<Player>();
+        // A player that switched itself off (set up without a part it needs) is still the scene's player.
+        Player? player = EngineObject.FindObjectOfType<Player>()
+            ?? Array.Find(EngineObject.FindObjectsOfType<Player>(includeInactive: true), p => p.gameObject.activeInHierarchy);
         if (player is null) return;
         json.WriteStartObject("player");
-        WriteVector(json, "position", player.transform.position);
-        json.WriteString("state", player.states.current?.GetType().Name);
+        ReportJson.WriteVector(json, "position", player.transform.position);
+        // A player set up without its state manager has none.
+        ReportJson.WriteString(json, "state", player.states?.current?.GetType().Name);
         if (player.health) json.WriteNumber("health", player.health.current);
         json.WriteBoolean("isGrounded", player.isGrounded);
         json.WriteStartArray("states");
         foreach (string state in PlayerStateRecorder.states) json.WriteStringValue(state);
         json.WriteEndArray();
         json.WriteEndObject();
-    }
-
-    private static void WriteVector(Utf8JsonWriter json, string name, System.Numerics.Vector3 v)
-    {
-        json.WriteStartArray(name);
-        json.WriteNumberValue(Math.Round(v.X, 4));
-        json.WriteNumberValue(Math.Round(v.Y, 4));
-        json.WriteNumberValue(Math.Round(v.Z, 4));
-        json.WriteEndArray();
     }
 }

@@ -5,7 +5,7 @@ namespace Skipvale.Desktop.Headless;
 /// <summary>Runs the game without a window or sound, in fixed 1/60 s frames, as fast as the machine allows.</summary>
 internal static class HeadlessRunner
 {
-    public const float frameTime = 1f / 60f;
+    public const float frameTime = GameFrameClock.frameTime;
 
     /// <summary>Frames a headless run takes when no count is given.</summary>
     public const int defaultFrames = 600;

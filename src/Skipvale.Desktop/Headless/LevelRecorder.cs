@@ -109,7 +109,7 @@ internal static class LevelRecorder
     {
         if (!s_seen) return;
         json.WriteStartObject("level");
-        json.WriteString("scene", s_scene);
+        ReportJson.WriteString(json, "scene", s_scene);
         json.WriteNumber("coins", s_coins);
         json.WriteStartArray("stars");
         foreach (bool star in s_stars) json.WriteBooleanValue(star);
@@ -126,9 +126,9 @@ internal static class LevelRecorder
             json.WriteStartObject();
             json.WriteNumber("frame", e.frame);
             json.WriteNumber("time", Math.Round(e.time, 4));
-            json.WriteString("event", e.kind);
+            ReportJson.WriteString(json, "event", e.kind);
             if (e.value is int value) json.WriteNumber("value", value);
-            if (e.scene is not null) json.WriteString("scene", e.scene);
+            if (e.scene is not null) ReportJson.WriteString(json, "scene", e.scene);
             if (e.clock is float clock) json.WriteNumber("clock", Math.Round(clock, 4));
             if (e.position is Vector3 p)
             {

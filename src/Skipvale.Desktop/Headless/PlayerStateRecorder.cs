@@ -3,7 +3,7 @@ using Tarnwick.Skipvale;
 
 namespace Skipvale.Desktop.Headless;
 
-/// <summary>Records the states the scene's player passes through, in order, for the run report.</summary>
+/// <summary>Records the states the scene's player passes through, in order, and its jumps, for the run report.</summary>
 internal static class PlayerStateRecorder
 {
     private static readonly List<string> s_states = new();
@@ -11,10 +11,14 @@ internal static class PlayerStateRecorder
 
     public static IReadOnlyList<string> states => s_states;
 
+    /// <summary>How many times the player has jumped.</summary>
+    public static int jumps { get; private set; }
+
     public static void Reset()
     {
         s_states.Clear();
         s_watched = null;
+        jumps = 0;
     }
 
     /// <summary>Starts watching the player once there is one; call after every frame.</summary>
@@ -31,6 +35,7 @@ internal static class PlayerStateRecorder
             if (s_states.Count == 0) s_states.Add(left.Name);
         });
         manager.events.onChange.AddListener(() => Note(manager));
+        player.playerEvents.OnJump.AddListener(() => jumps++);
         if (s_states.Count == 0) Note(manager);
     }
 

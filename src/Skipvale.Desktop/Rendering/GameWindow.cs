@@ -5,20 +5,29 @@ using Skipvale.Engine;
 
 namespace Skipvale.Desktop.Rendering;
 
-/// <summary>The native window: opening, one frame of the engine drawn and heard, full screen, screenshots, closing.</summary>
+/// <summary>
+/// The native window: opening, the game frames owed for the real time passed, drawn and heard,
+/// full screen, screenshots, closing. Game frames are always <see cref="GameFrameClock.frameTime"/>
+/// long, as in a headless run; what is drawn between two of them is interpolated.
+/// </summary>
 internal sealed class GameWindow : IDisposable
 {
     public const int defaultWidth = 1280;
     public const int defaultHeight = 720;
 
+    private readonly GameFrameRunner m_frames = new();
     private readonly WindowSettings m_settings = new();
     private SceneRenderer? m_renderer;
     private SoundPlayer? m_sound;
     private bool m_open;
     private bool m_vSyncAllowed = true;
 
-    /// <summary>Opens the window; <paramref name="vsync"/> false lets frames run as fast as they can (benchmarks).</summary>
-    public void Open(bool vsync = true, bool sound = true)
+    /// <summary>
+    /// Opens the window; false when it did not open (nothing else may then be called but
+    /// <see cref="Dispose"/>). Check <see cref="DisplayCheck.Problem"/> first: on a machine without a
+    /// display the window library does not fail but crashes. <paramref name="vsync"/> false lets frames run as fast as they can (benchmarks).
+    /// </summary>
+    public bool Open(bool vsync = true, bool sound = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
@@ -26,13 +35,15 @@ internal sealed class GameWindow : IDisposable
         m_vSyncAllowed = vsync;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(defaultWidth, defaultHeight, Application.productName);
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         m_open = true;
-        m_renderer = new SceneRenderer();
+        m_renderer = new SceneRenderer(m_frames.poses);
         if (sound) m_sound = new SoundPlayer();
         UpdateScreen();
+        return true;
     }
 
     public bool closeRequested => Raylib.WindowShouldClose();
@@ -50,19 +61,30 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Hooks the devices into the engine's frame; call again after an engine reset.</summary>
     public static void AttachDevices() => DeviceSampler.Attach();
 
-    /// <summary>Runs one engine frame and draws it; saves a screenshot to <paramref name="screenshotPath"/> when given.</summary>
-    public void Frame(float deltaTime, string? screenshotPath = null)
+    /// <summary>
+    /// Runs the game frames owed after <paramref name="realSeconds"/> more of real time (none, one or
+    /// a few, never more than <paramref name="maxGameFrames"/>), then draws; returns how many ran.
+    /// </summary>
+    public int Frame(float realSeconds, int maxGameFrames = int.MaxValue)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) GraphicsSettings.fullScreen = !GraphicsSettings.fullScreen;
         m_settings.Apply(m_vSyncAllowed);
         UpdateScreen();
-        FrameLoop.Step(deltaTime);
+        DeviceSampler.CollectDrawnFrame();
+        int frames = m_frames.Advance(realSeconds, maxGameFrames);
         m_sound?.Update();
-        Draw(screenshotPath ?? (Raylib.IsKeyPressed(KeyboardKey.F12) ? Screenshot.NextPlayPath() : null));
+        Draw(Raylib.IsKeyPressed(KeyboardKey.F12) ? Screenshot.NextPlayPath() : null);
+        return frames;
     }
 
-    /// <summary>Draws the current state without running a frame.</summary>
-    public void Draw(string? screenshotPath = null)
+    /// <summary>Draws the last game frame as it is, without running one; saves a screenshot when given a path.</summary>
+    public void DrawLast(string? screenshotPath = null)
+    {
+        m_frames.Settle();
+        Draw(screenshotPath);
+    }
+
+    private void Draw(string? screenshotPath)
     {
         Raylib.BeginDrawing();
         m_renderer!.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -12,7 +12,8 @@ namespace Skipvale.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's scene: the sun's shadow map, the sky, lit meshes (opaque, then see-through
-/// ones far to near), then particles and trails. Reads the engine's registries; changes nothing in them.
+/// ones far to near), then particles and trails. Meshes and the camera are drawn at their poses
+/// between the last two game frames. Reads the engine's registries; changes nothing in them.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -48,9 +49,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] m_pointColors = new Vector4[4];
     private Vector3 m_sortEye;
     private readonly Comparison<MeshRenderer> m_farToNear;
+    private readonly DrawPoses m_poses;
 
-    public SceneRenderer()
+    public SceneRenderer(DrawPoses poses)
     {
+        m_poses = poses;
         m_depth = Raylib.LoadShaderFromMemory(Shaders.depthVertex, Shaders.depthFragment);
         m_shadow = new ShadowMap(k_shadowMapSize);
         m_litMaterial = Raylib.LoadMaterialDefault();
@@ -87,9 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 24, 255));
             return;
         }
-        Skipvale.Engine.Transform ct = camera.transform;
-        Vector3 eyeEngine = ct.position;
-        Quaternion rotation = ct.rotation;
+        m_poses.Pose(camera.transform, out Vector3 eyeEngine, out Quaternion rotation);
         Vector3 forward = GraphicsSpace.ToGraphics(rotation * Vector3.UnitZ);
         Vector3 up = GraphicsSpace.ToGraphics(rotation * Vector3.UnitY);
         Vector3 right = Vector3.Normalize(Vector3.Cross(forward, up));
@@ -134,7 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_transparent.Clear();
         List<MeshRenderer> renderers = registry.meshRenderers;
         int mask = camera.cullingMask;
-        var frustum = new ViewFrustum(camera, width, height);
+        var frustum = new ViewFrustum(camera, eyeEngine, rotation, width, height);
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -151,7 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh is null) continue;
             if (pixelRadius < k_coarseBelowPixels) mesh = PrimitiveMeshes.Coarse(mesh);
             m_opaque.Add(new LitKey(mesh, material ?? s_defaultMaterial, r.receiveShadows),
-                GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix), bounds.extents.LengthSquared());
+                GraphicsSpace.ToGraphics(m_poses.WorldMatrix(r.transform)), bounds.extents.LengthSquared());
         }
         m_opaque.SortBySize();
         DrawOpaqueBatches();
@@ -196,7 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Bounds b = r.bounds;
             if (!m_shadow.Covers(GraphicsSpace.ToGraphics(b.center), b.extents.Length())) continue;
             // Soft shadows hide the facets: casters draw with their coarse meshes.
-            if (r.mesh is { } full) m_casters.Add(PrimitiveMeshes.Coarse(full), GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix));
+            if (r.mesh is { } full) m_casters.Add(PrimitiveMeshes.Coarse(full), GraphicsSpace.ToGraphics(m_poses.WorldMatrix(r.transform)));
         }
         m_shadow.Begin();
         for (int i = 0; i < m_casters.count; i++)
@@ -236,7 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector4 emission = material is null ? Vector4.Zero : Colors.Rgba(material.emissionColor);
         var surface = new Vector4(r.receiveShadows ? 1f : 0f, material is { unlit: true } ? 1f : 0f, material?.rimStrength ?? 0.25f, 0f);
         m_lit.SetSurface(emission, surface, material?.mainTexture is not null);
-        Raylib.DrawMesh(gpu, m_litMaterial, GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix));
+        Raylib.DrawMesh(gpu, m_litMaterial, GraphicsSpace.ToGraphics(m_poses.WorldMatrix(r.transform)));
     }
 
     private int GatherPointLights(List<Light> lights)

@@ -10,11 +10,11 @@ internal readonly struct ViewFrustum
     private readonly Quaternion m_inverseRotation;
     private readonly float m_tanX, m_tanY, m_secX, m_secY, m_near, m_far, m_halfHeight;
 
-    public ViewFrustum(Skipvale.Engine.Camera camera, int width, int height)
+    /// <summary>The view of <paramref name="camera"/> from <paramref name="position"/>, turned by <paramref name="rotation"/>.</summary>
+    public ViewFrustum(Skipvale.Engine.Camera camera, Vector3 position, Quaternion rotation, int width, int height)
     {
-        Skipvale.Engine.Transform t = camera.transform;
-        m_position = t.position;
-        m_inverseRotation = Quaternion.Inverse(t.rotation);
+        m_position = position;
+        m_inverseRotation = Quaternion.Inverse(rotation);
         m_tanY = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
         m_tanX = m_tanY * width / Math.Max(1, height);
         m_secX = MathF.Sqrt(1f + m_tanX * m_tanX);

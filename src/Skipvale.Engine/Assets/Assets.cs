@@ -22,7 +22,7 @@ public static class Assets
         RegisterLoader(typeof(Texture2D), ".png", LoadTexture);
         RegisterLoader(typeof(Texture2D), ".jpg", LoadTexture);
         RegisterLoader(typeof(InputActionAsset), ".json",
-            static (path, name) => InputActionAsset.FromJson(File.ReadAllText(path), name));
+            static (path, name) => InputActionAsset.FromJson(RegularFile.ReadAllText(path), name));
     }
 
     /// <summary>
@@ -92,11 +92,12 @@ public static class Assets
             problem = $"'{name}' is not an asset name (a path under the content folder, without '..')";
             return null;
         }
-        if (!s_loadingAssets.Add(name))
+        if (LoadChain.Contains(name))
         {
             problem = $"asset '{name}' refers to itself";
             return null;
         }
+        LoadChain.Enter(name);
         EngineObject? asset = null;
         try
         {
@@ -121,6 +122,11 @@ public static class Assets
             problem = e.Message;
             return null;
         }
+        catch (NestingTooDeepException e) when (LoadChain.IsOutermost(name))
+        {
+            problem = e.Message;
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or FormatException)
         {
             problem = $"asset '{name}' cannot be read ({e.Message})";
@@ -128,7 +134,7 @@ public static class Assets
         }
         finally
         {
-            s_loadingAssets.Remove(name);
+            LoadChain.Leave(name);
         }
         if (asset is null)
         {
@@ -172,13 +178,14 @@ public static class Assets
             problem = $"no prefab '{name}' ({path} does not exist)";
             return null;
         }
-        if (s_loadingPrefabs.Contains(name))
+        string file = $"prefabs/{name}";
+        if (LoadChain.Contains(file))
         {
             problem = $"prefab '{name}' contains itself";
             return null;
         }
         GameObject holder = PrefabHolder();
-        s_loadingPrefabs.Add(name);
+        LoadChain.Enter(file);
         int before = holder.transform.childCount;
         try
         {
@@ -189,21 +196,19 @@ public static class Assets
                 return template;
             }
         }
-        catch (SceneLoadException e)
+        catch (Exception e) when (e is SceneLoadException or NestingTooDeepException)
         {
-            problem = e.Message;
             while (holder.transform.childCount > before)
                 EngineObject.DestroyImmediate(holder.transform.GetChild(holder.transform.childCount - 1).gameObject);
+            if (e is NestingTooDeepException && !LoadChain.IsOutermost(file)) throw;
+            problem = e.Message;
             return null;
         }
         finally
         {
-            s_loadingPrefabs.Remove(name);
+            LoadChain.Leave(file);
         }
     }
-
-    private static readonly HashSet<string> s_loadingAssets = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> s_loadingPrefabs = new(StringComparer.Ordinal);
 
     private static GameObject PrefabHolder()
     {

@@ -14,6 +14,7 @@ public static class Content
 
     /// <summary>
     /// The folder holding <c>scenes/scenes.json</c>: <c>SKIPVALE_CONTENT</c> when set, else the
+    /// <c>content</c> folder beside the program (where building and publishing put it), else the
     /// nearest <c>content</c> folder found walking up from the program's folder.
     /// </summary>
     public static string root
@@ -55,7 +56,7 @@ public static class Content
         }
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path), JsonSceneReader.documentOptions);
+            using JsonDocument document = JsonSceneReader.ParseFile(path, path, false);
             if (document.RootElement.ValueKind != JsonValueKind.Object ||
                 !document.RootElement.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
@@ -72,19 +73,23 @@ public static class Content
                 names.Add(item.GetString()!);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (SceneLoadException e)
         {
-            Debug.LogError($"Content: the scene list {path} cannot be read ({e.Message}); no scenes are listed.");
+            Debug.LogError($"Content: {e.Message}; no scenes are listed.");
             names.Clear();
         }
         return names;
     }
 
-    /// <summary>The content folder a run uses unless told otherwise: <c>SKIPVALE_CONTENT</c>, else the nearest <c>content</c> above the program.</summary>
+    /// <summary>
+    /// The content folder a run uses unless told otherwise: <c>SKIPVALE_CONTENT</c>, else the one
+    /// beside the program, else the nearest <c>content</c> above the program.
+    /// </summary>
     public static string FindDefaultRoot()
     {
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        // The program's own folder comes first: a built or published program carries its content there.
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             string candidate = Path.Combine(dir.FullName, "content");

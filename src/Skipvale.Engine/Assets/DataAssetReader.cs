@@ -11,16 +11,7 @@ internal static class DataAssetReader
     public static DataAsset Read(string path, string name, Type requested)
     {
         string file = name + ".json";
-        byte[] bytes = File.ReadAllBytes(path);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(bytes, JsonSceneReader.documentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneLoadException(JsonErrorLocator.Describe(bytes, file, e, false), e);
-        }
+        JsonDocument document = JsonSceneReader.ParseFile(path, file, false);
         using (document)
         {
             JsonElement root = document.RootElement;
@@ -35,7 +26,9 @@ internal static class DataAssetReader
                     fields[property.Name] = property.Value;
                     continue;
                 }
-                string typeName = property.Value.GetString() ?? "";
+                if (property.Value.ValueKind != JsonValueKind.String)
+                    throw new SceneLoadException($"{file}: object '(file)', field '$type': expected a class name (a string)");
+                string typeName = property.Value.GetString()!;
                 Type? named = TypeCache.Find(typeName, typeof(DataAsset), out string? error);
                 if (named is null) throw new SceneLoadException($"{file}: object '(file)', field '$type': {error} ('{typeName}')");
                 if (!requested.IsAssignableFrom(named))

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Skipvale.Engine;
 
 public enum SynthWaveform
@@ -47,55 +45,50 @@ public static class SoundSynth
 {
     public const int sampleRate = 22050;
     private const float k_maxDuration = 10f;
-
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
-    };
+    private const float k_maxVibratoRate = sampleRate / 2f;
 
     /// <summary>Reads a definition file and synthesizes it; null, with an error in the log, when the file cannot be read.</summary>
     public static AudioClip? Load(string path)
     {
         string name = Path.GetFileNameWithoutExtension(path);
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = RegularFile.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Debug.LogError($"Sound '{path}' could not be read: {e.Message}");
             return null;
         }
-        SoundDefinition? definition = Parse(text, path);
-        return definition is null ? null : Synthesize(definition, name);
+        try
+        {
+            return Synthesize(SoundDefinitionReader.Read(RegularFile.WithoutByteOrderMark(bytes), path), name);
+        }
+        catch (FormatException e)
+        {
+            Debug.LogError($"Sound '{path}' is not a valid sound definition: {e.Message}");
+            return null;
+        }
     }
 
-    /// <summary>The asset loader's form of <see cref="Load"/>: throws for a broken file so the asset system reports it.</summary>
+    /// <summary>The asset loader's form of <see cref="Load"/>: throws a <see cref="FormatException"/> for a broken file so the asset system reports it.</summary>
     internal static EngineObject LoadAsset(string path, string name)
     {
-        SoundDefinition? definition = JsonSerializer.Deserialize<SoundDefinition>(File.ReadAllText(path), s_options)
-                                      ?? throw new InvalidDataException($"{path} holds no sound definition");
+        byte[] bytes = RegularFile.ReadAllBytes(path);
+        SoundDefinition definition = SoundDefinitionReader.Read(RegularFile.WithoutByteOrderMark(bytes), name + ".json");
         return Synthesize(definition, name[(name.LastIndexOf('/') + 1)..]);
     }
 
     /// <summary>Reads a definition from JSON text; null, with an error naming <paramref name="source"/>, when it is not one.</summary>
     public static SoundDefinition? Parse(string json, string source)
     {
+        ArgumentNullException.ThrowIfNull(json);
         try
         {
-            SoundDefinition? d = JsonSerializer.Deserialize<SoundDefinition>(json, s_options);
-            if (d is null)
-            {
-                Debug.LogError($"Sound '{source}' is empty.");
-                return null;
-            }
-            return d;
+            return SoundDefinitionReader.Read(System.Text.Encoding.UTF8.GetBytes(json), source);
         }
-        catch (JsonException e)
+        catch (FormatException e)
         {
             Debug.LogError($"Sound '{source}' is not a valid sound definition: {e.Message}");
             return null;
@@ -115,6 +108,10 @@ public static class SoundSynth
         return clips;
     }
 
+    /// <summary>
+    /// The samples of a definition. Values outside their sensible ranges are brought into them (a
+    /// definition made in code is not checked like a file), so every sample is finite and within -1 to 1.
+    /// </summary>
     public static AudioClip Synthesize(SoundDefinition d, string name)
     {
         ArgumentNullException.ThrowIfNull(d);
@@ -128,6 +125,8 @@ public static class SoundSynth
         float duty = Math.Clamp(Finite(d.dutyCycle, 0.5f), 0.05f, 0.95f);
         float start = Math.Clamp(Finite(d.pitchStart, 440f), 20f, 12000f);
         float end = Math.Clamp(Finite(d.pitchEnd, start), 20f, 12000f);
+        float vibratoDepth = Math.Clamp(Finite(d.vibratoDepth), 0f, 1f);
+        float vibratoRate = Math.Clamp(Finite(d.vibratoRate), 0f, k_maxVibratoRate);
         float held = 0f;
         for (int i = 0; i < count; i++)
         {
@@ -136,7 +135,7 @@ public static class SoundSynth
             float frequency = d.notes is { Length: > 0 } notes
                 ? Math.Clamp(Finite(notes[Math.Min(notes.Length - 1, (int)(u * notes.Length))], 440f), 20f, 12000f)
                 : start * MathF.Pow(end / start, u);
-            if (d.vibratoDepth > 0f) frequency *= 1f + Finite(d.vibratoDepth) * MathF.Sin(2f * MathF.PI * d.vibratoRate * t);
+            if (vibratoDepth > 0f) frequency *= 1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoRate * t);
             phase += frequency / sampleRate;
             phase -= Math.Floor(phase);
             float p = (float)phase;
@@ -155,7 +154,8 @@ public static class SoundSynth
                 _ => 0f,
             };
             float value = tone * (1f - noiseShare) + white * noiseShare;
-            samples[i] = Math.Clamp(value * Envelope(d, t, duration) * volume, -1f, 1f);
+            float sample = value * Envelope(d, t, duration) * volume;
+            samples[i] = float.IsFinite(sample) ? Math.Clamp(sample, -1f, 1f) : 0f;
         }
         return new AudioClip(name, samples, sampleRate);
     }

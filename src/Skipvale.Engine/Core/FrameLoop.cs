@@ -4,7 +4,8 @@ namespace Skipvale.Engine;
 /// Runs frames. Each frame: devices are sampled into the input actions; zero or more physics
 /// steps (every <c>FixedUpdate</c>, the physics world's step, triggers and collisions); pending
 /// <c>Start</c>s; every <c>Update</c>; routines and delayed calls that are due; every
-/// <c>LateUpdate</c>; the animators; end-of-frame routines; deferred destruction and scene loads.
+/// <c>LateUpdate</c>; what fell below the world floor is switched off; the animators; the music's
+/// ducking; end-of-frame routines; deferred destruction and scene loads.
 /// </summary>
 public static class FrameLoop
 {
@@ -19,6 +20,7 @@ public static class FrameLoop
     {
         World.current.routines.Clear();
         World.current.invoker.Clear();
+        WebRequestQueue.AbandonAll();
         World.current.physics.Dispose();
         World.Replace();
         Time.Reset();
@@ -46,6 +48,7 @@ public static class FrameLoop
             Time.s_deltaTime = frameTime * Time.timeScale;
             Time.s_time += Time.s_deltaTime;
 
+            WebRequestQueue.Deliver();
             beforeInput?.Invoke();
             InputSystem.Update();
 
@@ -57,7 +60,9 @@ public static class FrameLoop
             world.routines.Resume(RoutinePhase.AfterUpdate);
             world.invoker.Run();
             world.RunLateUpdates();
+            world.physics.SwitchOffBelowFloor();
             world.StepAnimators();
+            world.music.Step();
             afterLateUpdate?.Invoke();
             world.routines.Resume(RoutinePhase.EndOfFrame);
         }

@@ -66,13 +66,21 @@ public sealed partial class World
     internal void AddRoot(GameObject go, Scene? scene = null)
     {
         Scene target = scene ?? m_buildScene ?? m_activeScene;
-        if (go.m_scene is not null && !ReferenceEquals(go.m_scene, target)) go.m_scene.m_roots.Remove(go);
+        Scene? from = go.m_scene;
+        if (from is not null && !ReferenceEquals(from, target)) from.m_roots.Remove(go);
         go.transform.SetSceneRecursive(target);
-        if (!target.m_roots.Contains(go)) target.m_roots.Add(go);
+        // Only an object already in the target scene can be in its root list: new objects skip the search.
+        if (!ReferenceEquals(from, target) || !target.m_roots.Contains(go)) target.m_roots.Add(go);
         RefreshActive(go);
     }
 
-    internal void RemoveRoot(GameObject go) => go.m_scene?.m_roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        // Searched from the end: the roots made last (a loader's, a copy's) are the ones taken out soonest.
+        List<GameObject>? roots = go.m_scene?.m_roots;
+        int index = roots?.LastIndexOf(go) ?? -1;
+        if (index >= 0) roots!.RemoveAt(index);
+    }
 
     internal void KeepAcrossLoads(EngineObject target)
     {
@@ -294,7 +302,13 @@ public sealed partial class World
             }
         }
         List<Transform> children = go.transform.m_children;
-        for (int i = 0; i < children.Count; i++) ApplyActive(children[i].gameObject, now);
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform child = children[i];
+            ApplyActive(child.gameObject, now);
+            // A child that left its parent while waking (reparenting itself) must not make the next sibling be skipped.
+            if (i < children.Count && !ReferenceEquals(children[i], child)) i--;
+        }
     }
 
     /// <summary>Calls <c>OnEnable</c> or <c>OnDisable</c> when a behaviour starts or stops being live.</summary>

@@ -1,9 +1,11 @@
 namespace Skipvale.Engine;
 
 /// <summary>
-/// A multicast event: callbacks run synchronously in the order they were added, then the
-/// persistent bindings read from the scene file. Callbacks whose owning object has been destroyed
-/// are skipped. Invoking an event with no listeners does nothing.
+/// A multicast event: everything bound to it runs synchronously in the order it was added. The
+/// persistent bindings read from the scene file exist from the load, before any code can add a
+/// listener, so they run first, in file order; then the callbacks, in the order they were added.
+/// Callbacks whose owning object has been destroyed are skipped. Callbacks added or removed while
+/// the event runs take part from the next invocation. Invoking an event with no listeners does nothing.
 /// </summary>
 public class GameEvent
 {
@@ -36,23 +38,20 @@ public class GameEvent
 
     public void Invoke()
     {
-        if (m_listeners.Count > 0)
+        if (m_snapshotStale)
         {
-            // Listeners may add or remove listeners while the event runs; they see the next invocation.
-            if (m_snapshotStale)
-            {
-                m_snapshot = m_listeners.ToArray();
-                m_snapshotStale = false;
-            }
-            Action[] listeners = m_snapshot;
-            for (int i = 0; i < listeners.Length; i++)
-            {
-                Action listener = listeners[i];
-                if (ListenerGuard.IsGone(listener.Target)) continue;
-                ListenerGuard.Run(listener);
-            }
+            m_snapshot = m_listeners.ToArray();
+            m_snapshotStale = false;
         }
-        for (int i = 0; i < persistentCalls.Count; i++) persistentCalls[i].Invoke(null, false);
+        Action[] listeners = m_snapshot;
+        int calls = persistentCalls.Count;
+        for (int i = 0; i < calls && i < persistentCalls.Count; i++) persistentCalls[i].Invoke(null, false);
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            Action listener = listeners[i];
+            if (ListenerGuard.IsGone(listener.Target)) continue;
+            ListenerGuard.Run(listener);
+        }
     }
 }
 
@@ -88,29 +87,27 @@ public class GameEvent<T>
 
     public void Invoke(T argument)
     {
-        if (m_listeners.Count > 0)
+        if (m_snapshotStale)
         {
-            if (m_snapshotStale)
+            m_snapshot = m_listeners.ToArray();
+            m_snapshotStale = false;
+        }
+        Action<T>[] listeners = m_snapshot;
+        int calls = persistentCalls.Count;
+        for (int i = 0; i < calls && i < persistentCalls.Count; i++) persistentCalls[i].Invoke(argument, true);
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            Action<T> listener = listeners[i];
+            if (ListenerGuard.IsGone(listener.Target)) continue;
+            try
             {
-                m_snapshot = m_listeners.ToArray();
-                m_snapshotStale = false;
+                listener(argument);
             }
-            Action<T>[] listeners = m_snapshot;
-            for (int i = 0; i < listeners.Length; i++)
+            catch (Exception e)
             {
-                Action<T> listener = listeners[i];
-                if (ListenerGuard.IsGone(listener.Target)) continue;
-                try
-                {
-                    listener(argument);
-                }
-                catch (Exception e)
-                {
-                    Debug.LogException(e);
-                }
+                Debug.LogException(e);
             }
         }
-        for (int i = 0; i < persistentCalls.Count; i++) persistentCalls[i].Invoke(argument, true);
     }
 }
 

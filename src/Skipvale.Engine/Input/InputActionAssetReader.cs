@@ -27,6 +27,13 @@ internal static class InputActionAssetReader
         }
         using (document)
         {
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(json);
+            long invalid = JsonText.FindInvalidText(bytes);
+            if (invalid >= 0)
+            {
+                (long line, long column) = JsonText.Position(bytes, invalid);
+                throw new FormatException($"Input asset '{name}': text that holds a lone UTF-16 surrogate at line {line}, column {column}");
+            }
             InputActionAsset asset = new(name);
             string where = $"Input asset '{name}'";
             JsonElement root = document.RootElement;

@@ -32,11 +32,13 @@ public sealed class InputScript
 
     private readonly InputScriptEntry[] m_entries;
     private readonly ControlRef?[] m_controls;
+    private readonly int[] m_fileIndexes;
 
-    private InputScript(InputScriptEntry[] entries, ControlRef?[] controls)
+    private InputScript(InputScriptEntry[] entries, ControlRef?[] controls, int[] fileIndexes)
     {
         m_entries = entries;
         m_controls = controls;
+        m_fileIndexes = fileIndexes;
     }
 
     /// <summary>The entries, ordered by frame (entries of one frame keep their order in the file).</summary>
@@ -49,7 +51,7 @@ public sealed class InputScript
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            json = RegularFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -97,17 +99,63 @@ public sealed class InputScript
         {
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Array) throw new FormatException("an input script is a JSON list of entries.");
-            List<(InputScriptEntry entry, ControlRef? control)> entries = new();
+            List<(InputScriptEntry entry, ControlRef? control, int index)> entries = new();
             int index = 0;
             foreach (JsonElement element in root.EnumerateArray())
             {
-                InputScriptEntry entry = ReadEntry(element, index, out ControlRef? control);
-                entries.Add((entry, control));
+                InputScriptEntry entry;
+                ControlRef? control;
+                try
+                {
+                    entry = ReadEntry(element, index, out control);
+                }
+                catch (InvalidOperationException)
+                {
+                    // Reading a string that JSON allows but that is no text (a lone surrogate escape).
+                    throw Error(index, "holds a name or string that is not valid text (a lone UTF-16 surrogate)");
+                }
+                entries.Add((entry, control, index));
                 index++;
             }
             // A stable sort: entries of the same frame apply in file order.
             var sorted = entries.OrderBy(e => e.entry.frame).ToArray();
-            return new InputScript(sorted.Select(e => e.entry).ToArray(), sorted.Select(e => e.control).ToArray());
+            return new InputScript(sorted.Select(e => e.entry).ToArray(), sorted.Select(e => e.control).ToArray(),
+                sorted.Select(e => e.index).ToArray());
+        }
+    }
+
+    /// <summary>
+    /// Checks that every action entry names an action of one of <paramref name="assets"/> ("Jump" in
+    /// any map, or "Map/Jump"), so that a misspelt name does not go unnoticed; throws a
+    /// <see cref="FormatException"/> naming the first entry that does not, with the known actions.
+    /// </summary>
+    public void CheckActions(IEnumerable<InputActionAsset> assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        InputActionAsset[] known = assets.ToArray();
+        var sorted = Enumerable.Range(0, m_entries.Length).OrderBy(i => m_fileIndexes[i]);
+        foreach (int i in sorted)
+        {
+            InputScriptEntry entry = m_entries[i];
+            if (entry.control is not null || known.Any(a => a.FindAction(entry.action) is not null)) continue;
+            string[] names = known.SelectMany(a => a.actions).Select(a => a.fullName).Distinct(StringComparer.OrdinalIgnoreCase).ToArray();
+            string list = names.Length == 0 ? "there are no input actions" : $"the actions are {string.Join(", ", names)}";
+            throw Error(m_fileIndexes[i], $"no input action '{entry.action}' ({list})");
+        }
+    }
+
+    /// <summary>Like <see cref="CheckActions"/>, but logs the error (with <paramref name="path"/>) and returns false instead of throwing.</summary>
+    public bool TryCheckActions(IEnumerable<InputActionAsset> assets, string path)
+    {
+        try
+        {
+            CheckActions(assets);
+            return true;
+        }
+        catch (FormatException e)
+        {
+            Debug.LogError($"Input script '{path}': {e.Message}");
+            return false;
         }
     }
 

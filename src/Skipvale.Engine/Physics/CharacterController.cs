@@ -17,10 +17,20 @@ public sealed class CharacterController : Collider
     public float skinWidth = 0.08f;
     /// <summary>Steepest ground, in degrees, the capsule climbs; steeper surfaces block like walls.</summary>
     public float slopeLimit = 45f;
-    /// <summary>Highest step the capsule climbs while moving along the ground.</summary>
+    /// <summary>
+    /// Highest step the capsule climbs while moving along the ground. A climb never ends with the
+    /// capsule's rounded bottom resting on the step's edge at an angle steeper than <see cref="slopeLimit"/>:
+    /// it is carried on over the edge (by at most a fraction of its radius) until the edge is walkable ground.
+    /// </summary>
     public float stepOffset = 0.3f;
     /// <summary>Moves shorter than this do nothing.</summary>
     public float minMoveDistance = 0.001f;
+
+    // The path moved by Move since the physics last looked at triggers: from the capsule's middle
+    // at the first of those moves to the pivot where the last one left it.
+    internal bool m_sweeping;
+    internal Vector3 m_sweepStart;
+    internal Vector3 m_sweepEnd;
 
     private Vector3 m_appliedCenter;
     private float m_appliedRadius = float.NaN;
@@ -55,8 +65,15 @@ public sealed class CharacterController : Collider
         }
         Transform t = transform;
         Vector3 start = t.position;
+        // Moved by anything else since the last move (a teleport, a platform): the path starts here.
+        if (!m_sweeping || start != m_sweepEnd)
+        {
+            m_sweepStart = start + center;
+            m_sweeping = true;
+        }
         CollisionFlags flags = m_world.MoveCapsule(this, start + center, motion, isGrounded, out Vector3 end);
         Vector3 pivot = end - center;
+        m_sweepEnd = pivot;
         bool wasSynced = m_world.isSynced;
         t.position = pivot;
         m_world.MoveProxy(this);

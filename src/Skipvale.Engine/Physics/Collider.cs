@@ -35,6 +35,9 @@ public abstract class Collider : Behaviour
     internal Vector3 m_relativePosition;
     internal Quaternion m_relativeRotation = Quaternion.Identity;
 
+    /// <summary>Taken out of the simulation for a pose or size that is not finite, until it is enabled again.</summary>
+    internal bool m_unsound;
+
     /// <summary>World axis-aligned box around the collider; empty (zero size at the object) while it takes part in nothing.</summary>
     public Bounds bounds
     {

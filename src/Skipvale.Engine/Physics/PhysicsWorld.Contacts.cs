@@ -234,8 +234,57 @@ internal sealed partial class PhysicsWorld
             }
         }
         m_candidates.Clear();
+        SweepMoversThroughTriggers(tree, stamp);
         CollectEvents(m_triggerPairs, stamp, collisions: false);
         Dispatch(triggers: true);
+    }
+
+    /// <summary>
+    /// A capsule mover that moved further than its radius since the last step may have passed right
+    /// through a trigger between two steps: the volume it swept along its moves touches the triggers
+    /// in its way. A mover put somewhere by other means (a teleport, a platform) sweeps nothing.
+    /// </summary>
+    private void SweepMoversThroughTriggers(DynamicTree tree, int stamp)
+    {
+        for (int i = 0; i < m_colliders.Count; i++)
+        {
+            if (m_colliders[i] is not CharacterController cc || !cc.m_sweeping) continue;
+            cc.m_sweeping = false;
+            if (cc.isTrigger || cc.m_shapes.Count == 0) continue;
+            Transform t = cc.transform;
+            if (t.position != cc.m_sweepEnd) continue;
+            Vector3 from = cc.m_sweepStart, to = cc.m_sweepEnd + cc.center;
+            float radius = cc.effectiveRadius;
+            if (Vector3.DistanceSquared(from, to) <= radius * radius) continue;
+            var swept = new SweptCapsule(from, to, radius, cc.halfSegment);
+            m_candidates.Clear();
+            var sink = new CandidateSink(m_candidates);
+            tree.Query(ref sink, swept.bounds);
+            for (int k = 0; k < m_candidates.Count; k++)
+            {
+                if (m_candidates[k] is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? trigger)) continue;
+                if (!trigger.isTrigger || ReferenceEquals(trigger, cc)) continue;
+                if (m_triggerPairs.TryGetValue(PairKey(trigger, cc), out Pair? known) && known.stamp == stamp) continue;
+                if (!SweptOverlap(swept, trigger)) continue;
+                GetPair(m_triggerPairs, trigger, cc, out _).stamp = stamp;
+            }
+        }
+        m_candidates.Clear();
+    }
+
+    private static bool SweptOverlap(in SweptCapsule swept, Collider trigger)
+    {
+        JQuaternion identity = JQuaternion.Identity;
+        JVector origin = JVector.Zero;
+        for (int s = 0; s < trigger.m_shapes.Count; s++)
+        {
+            RigidBodyShape shape = trigger.m_shapes[s];
+            if (JBoundingBox.Disjoint(swept.bounds, shape.WorldBoundingBox)) continue;
+            JVector position = shape.RigidBody.Position;
+            JQuaternion orientation = shape.RigidBody.Orientation;
+            if (NarrowPhase.Overlap(swept, shape, identity, orientation, origin, position)) return true;
+        }
+        return false;
     }
 
     private static bool ShapesOverlap(Collider trigger, RigidBodyShape other)

@@ -10,12 +10,17 @@ namespace Skipvale.Engine;
 /// Collide-and-slide for capsule movers, in three passes as character controllers usually do:
 /// up (rising motion plus the step offset), along (the horizontal motion), down (falling motion plus
 /// whatever the step raised). Every pass sweeps the capsule, grown by the skin width, through
-/// Jitter's tree. A step that ends on ground steeper than the slope limit is taken back.
+/// Jitter's tree. A step that ends on ground steeper than the slope limit is taken back. A step that
+/// would leave the capsule perched on the step's edge, where the rounded bottom meets the edge at an
+/// angle steeper than the slope limit, is carried on until the edge meets it within the slope limit:
+/// a ground probe under the capsule then finds walkable ground, not an edge to slide back from.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
     private const int SlideIterations = 5;
     private const float ContactGap = 1e-4f;
+    // Sweeps start this far behind: a surface already touched then still gives a proper hit and normal.
+    private const float BackOff = 0.02f;
 
     private CharacterController? m_mover;
     private float m_moverRadius;
@@ -25,6 +30,8 @@ internal sealed partial class PhysicsWorld
     private JVector m_moverPosition;
     private bool m_moverHasOverlap;
     private Vector3 m_moverOverlapNormal;
+    // What stopped the capsule where it stood during this pass, once the motion was turned along it.
+    private readonly List<IDynamicTreeProxy> m_moverTouched = new(4);
     private DynamicTree.SweepCastFilterPre? m_moverPre;
     private DynamicTree.SweepCastFilterPost? m_moverPost;
     private DynamicTree.RayCastFilterPre? m_moverRayPre;
@@ -41,12 +48,15 @@ internal sealed partial class PhysicsWorld
         public CollisionFlags flags;
         public bool hitWalkable;
         public bool hitSteep;
-        public float contactY;
+        public Vector3 contact;
     }
 
     internal CollisionFlags MoveCapsule(CharacterController cc, Vector3 center, Vector3 motion, bool wasGrounded, out Vector3 end)
     {
+        end = center;
         SyncForQuery();
+        // A mover taken out of the simulation (a size or pose Jitter cannot hold) stays where it is.
+        if (cc.m_unsound || !IsFinite(center) || !IsFinite(motion)) return CollisionFlags.None;
         m_mover = cc;
         m_moverRadius = cc.effectiveRadius;
         m_moverHalfSegment = cc.halfSegment;
@@ -60,48 +70,95 @@ internal sealed partial class PhysicsWorld
         bool moving = horizontal.LengthSquared() > 1e-12f;
         float step = moving && wasGrounded && vertical <= 0f ? MathF.Max(cc.stepOffset, 0f) : 0f;
 
-        CollisionFlags flags = Attempt(center, horizontal, vertical, step, walkable, out end, out bool climbedSteep);
+        CollisionFlags flags = Attempt(center, horizontal, vertical, step, walkable, out end, out PassResult down, out bool climbedSteep);
         if (step > 0f && climbedSteep)
-            flags = Attempt(center, horizontal, vertical, 0f, walkable, out end, out _);
+            flags = Attempt(center, horizontal, vertical, 0f, walkable, out end, out _, out _);
+        else if (step > 0f && down.hitWalkable && SteepPerch(center, end, down.contact, horizontal, step, cc.slopeLimit, out float overrun))
+        {
+            Vector3 further = horizontal + Vector3.Normalize(horizontal) * overrun;
+            CollisionFlags onStep = Attempt(center, further, vertical, step, walkable, out Vector3 onStepEnd, out PassResult onStepDown,
+                out bool onStepSteep);
+            if (!onStepSteep && onStepDown.hitWalkable &&
+                !SteepPerch(center, onStepEnd, onStepDown.contact, further, step, cc.slopeLimit, out _))
+            {
+                flags = onStep;
+                end = onStepEnd;
+            }
+        }
         end = Depenetrate(end);
         m_mover = null;
         return flags;
     }
 
+    /// <summary>
+    /// Whether a climbing capsule that ended at <paramref name="end"/> rests on a step's edge that meets
+    /// its rounded bottom at an angle steeper than the slope limit, as a ground probe of the capsule's
+    /// radius would find it; if so, <paramref name="overrun"/> is how much further along
+    /// <paramref name="horizontal"/> the edge meets it comfortably within the limit.
+    /// </summary>
+    private bool SteepPerch(Vector3 start, Vector3 end, Vector3 contact, Vector3 horizontal, float step, float slopeLimit,
+        out float overrun)
+    {
+        overrun = 0f;
+        float startFeet = start.Y - m_moverHalfSegment - m_moverRadius;
+        // Only an edge the capsule climbed onto, below its lower sphere's middle.
+        if (contact.Y <= startFeet + 1e-3f || contact.Y > startFeet + step + 1e-3f) return false;
+        Vector3 bottom = end - new Vector3(0f, m_moverHalfSegment, 0f);
+        if (contact.Y >= bottom.Y) return false;
+        Vector3 toEdge = new(contact.X - bottom.X, 0f, contact.Z - bottom.Z);
+        float reach = toEdge.Length();
+        float limit = m_moverRadius * MathF.Sin(Math.Clamp(slopeLimit, 0f, 90f) * Mathf.Deg2Rad);
+        if (reach <= limit || reach < 1e-6f) return false;
+        float towards = Vector3.Dot(Vector3.Normalize(horizontal), toEdge / reach);
+        // Walking along the edge rather than onto it: nothing to carry on.
+        if (towards < 0.5f) return false;
+        overrun = (reach - limit * 0.9f) / towards;
+        return true;
+    }
+
     private CollisionFlags Attempt(Vector3 start, Vector3 horizontal, float vertical, float step, float walkable, out Vector3 end,
-        out bool climbedSteep)
+        out PassResult down, out bool climbedSteep)
     {
         Vector3 position = start;
         CollisionFlags flags = CollisionFlags.None;
         float rise = MathF.Max(vertical, 0f) + step;
         if (rise > 0f)
         {
-            PassResult up = Slide(ref position, new Vector3(0f, rise, 0f), Pass.Up, walkable);
+            PassResult up = Slide(ref position, new Vector3(0f, rise, 0f), Pass.Up, walkable, float.PositiveInfinity);
             flags |= up.flags;
         }
         float raised = position.Y - start.Y;
         if (horizontal != Vector3.Zero)
         {
-            PassResult side = Slide(ref position, horizontal, Pass.Side, walkable);
+            PassResult side = Slide(ref position, horizontal, Pass.Side, walkable, float.PositiveInfinity);
             flags |= side.flags;
         }
         float fall = MathF.Max(-vertical, 0f) + MathF.Min(raised, step);
-        PassResult down = default;
+        float feet = start.Y - m_moverHalfSegment - m_moverRadius;
+        down = default;
         if (fall > 0f)
         {
-            down = Slide(ref position, new Vector3(0f, -fall, 0f), Pass.Down, walkable);
+            // Only the edge of a step being climbed may hold the capsule where it meets it too steeply.
+            float edgeFloor = step > 0f ? feet + 1e-3f : float.PositiveInfinity;
+            down = Slide(ref position, new Vector3(0f, -fall, 0f), Pass.Down, walkable, edgeFloor);
             flags |= down.flags;
         }
         // A step is kept only when it ends on walkable ground no higher than the step offset.
-        float feet = start.Y - m_moverHalfSegment - m_moverRadius;
-        climbedSteep = step > 0f && position.Y > start.Y + 1e-3f && (!down.hitWalkable || down.contactY > feet + step + 1e-3f);
+        climbedSteep = step > 0f && position.Y > start.Y + 1e-3f && (!down.hitWalkable || down.contact.Y > feet + step + 1e-3f);
         end = position;
         return flags;
     }
 
-    private PassResult Slide(ref Vector3 position, Vector3 motion, Pass pass, float walkable)
+    /// <summary>
+    /// Sweeps and slides along what is hit. Going down, the capsule stops on walkable ground, and on
+    /// an edge it meets more steeply than that only when the edge is higher than
+    /// <paramref name="edgeFloor"/> (the top of a step it climbs) with walkable ground beyond; from
+    /// any other edge it slides off, as from a slope.
+    /// </summary>
+    private PassResult Slide(ref Vector3 position, Vector3 motion, Pass pass, float walkable, float edgeFloor)
     {
         var result = new PassResult();
+        m_moverTouched.Clear();
         Vector3 remaining = motion;
         Vector3 firstPlane = Vector3.Zero;
         bool hasPlane = false;
@@ -110,19 +167,24 @@ internal sealed partial class PhysicsWorld
             float distance = remaining.Length();
             if (distance < 1e-6f) break;
             Vector3 direction = remaining / distance;
-            if (!SweepMover(position, direction, distance, out float hitDistance, out Vector3 normal, out Vector3 contact))
+            if (!SweepMover(position, direction, distance, out float hitDistance, out Vector3 normal, out Vector3 contact,
+                    out IDynamicTreeProxy? touched))
             {
                 position += remaining;
                 break;
             }
             float travel = MathF.Max(hitDistance - ContactGap, 0f);
+            // Touching it where it stands: the motion is turned along it below, and it may not stop the
+            // capsule there again (each sweep from a little behind sees it under a slightly different normal).
+            if (travel <= 0f && touched is not null) m_moverTouched.Add(touched);
             position += direction * travel;
             remaining = direction * (distance - travel);
             result.flags |= Classify(normal);
             bool isWalkable = normal.Y >= walkable;
-            // Resting on an edge: what counts is the surface under the edge, not the rounded contact.
-            if (!isWalkable && pass == Pass.Down && normal.Y > 1e-3f) isWalkable = SurfaceUnderIsWalkable(position, contact, walkable);
-            result.contactY = contact.Y;
+            // Climbing onto a step's edge: what counts is the surface under the edge, not the rounded contact.
+            if (!isWalkable && pass == Pass.Down && normal.Y > 1e-3f && contact.Y > edgeFloor)
+                isWalkable = SurfaceUnderIsWalkable(position, contact, walkable);
+            result.contact = contact;
             if (isWalkable) result.hitWalkable = true;
             else if (normal.Y > 1e-3f) result.hitSteep = true;
 
@@ -174,22 +236,22 @@ internal sealed partial class PhysicsWorld
         return n.Y >= walkable;
     }
 
+    /// <summary>Sweeps the skin-grown capsule; <paramref name="touched"/> is what it hit.</summary>
     private bool SweepMover(Vector3 position, Vector3 direction, float distance, out float hitDistance, out Vector3 normal,
-        out Vector3 contact)
+        out Vector3 contact, out IDynamicTreeProxy? touched)
     {
         hitDistance = 0f;
         normal = default;
         contact = position;
+        touched = null;
         if (m_world is null) return false;
-        // Start a little behind: a surface already touched then still gives a proper hit and normal.
-        const float backOff = 0.02f;
         m_moverDirection = direction;
-        m_moverPosition = (position - direction * backOff).J();
+        m_moverPosition = (position - direction * BackOff).J();
         m_moverHasOverlap = false;
         JQuaternion orientation = JQuaternion.Identity;
         JVector sweep = direction.J();
         if (!m_world.DynamicTree.SweepCastCapsule(m_moverRadius + m_moverSkin, m_moverHalfSegment, orientation, m_moverPosition,
-                sweep, distance + backOff, m_moverPre, m_moverPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n,
+                sweep, distance + BackOff, m_moverPre, m_moverPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n,
                 out float lambda)) return false;
         if (proxy is null) return false;
         if (lambda <= 0f && m_moverHasOverlap)
@@ -197,6 +259,7 @@ internal sealed partial class PhysicsWorld
             normal = m_moverOverlapNormal;
             contact = position - normal * m_moverRadius;
             hitDistance = 0f;
+            touched = proxy;
             return true;
         }
         Vector3 outward = -n.V();
@@ -204,7 +267,8 @@ internal sealed partial class PhysicsWorld
         if (length < 1e-9f) return false;
         normal = outward / length;
         contact = pointB.V();
-        hitDistance = MathF.Max(lambda - backOff, 0f);
+        hitDistance = MathF.Max(lambda - BackOff, 0f);
+        touched = proxy;
         return true;
     }
 
@@ -216,6 +280,8 @@ internal sealed partial class PhysicsWorld
 
     private bool MoverAcceptHit(DynamicTree.SweepCastResult result)
     {
+        if (m_moverTouched.Count > 0 && result.Lambda <= BackOff + ContactGap && result.Entity is not null &&
+            m_moverTouched.Contains(result.Entity)) return false;
         if (result.Lambda > 0f) return true;
         // Already touching at the start: block only a motion that goes further in.
         if (m_moverHasOverlap || result.Entity is not RigidBodyShape shape) return false;

@@ -78,6 +78,7 @@ internal sealed partial class PhysicsWorld
         direction = Vector3.Zero;
         distance = 0f;
         if (a is null || b is null || !a || !b) return false;
+        if (!IsFinite(positionA) || !IsFinite(rotationA) || !IsFinite(positionB) || !IsFinite(rotationB)) return false;
         if (!TryGetPose(a, positionA, rotationA, out ConvexDesc descA, out JVector pa, out JQuaternion qa))
         {
             if (!s_warnedMeshPenetration)
@@ -87,8 +88,10 @@ internal sealed partial class PhysicsWorld
             }
             return false;
         }
+        if (!CanQuery(descA, pa.V(), qa.Q())) return false;
         if (b is MeshCollider mesh) return MeshPenetration(descA, pa, qa, mesh, positionB, rotationB, out direction, out distance);
         if (!TryGetPose(b, positionB, rotationB, out ConvexDesc descB, out JVector pb, out JQuaternion qb)) return false;
+        if (!CanQuery(descB, pb.V(), qb.Q())) return false;
         var visitor = new PenetrationVisitor
         {
             positionA = pa, orientationA = qa, other = descB, positionB = pb, orientationB = qb,

@@ -76,7 +76,7 @@ internal sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers)
     {
         hit = default;
-        if (!PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
+        if (!IsFinite(origin) || !IsWithinWorld(origin) || !PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
         SyncForQuery();
         if (m_world is null) return false;
         BeginQuery(layerMask, triggers);
@@ -94,7 +94,7 @@ internal sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers)
     {
         hit = default;
-        if (!PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
+        if (!CanQuery(origin, origin, radius) || !PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
         SyncForQuery();
         if (m_world is null) return false;
         BeginQuery(layerMask, triggers);
@@ -109,7 +109,7 @@ internal sealed partial class PhysicsWorld
         int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
-        if (!PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
+        if (!CanQuery(point1, point2, radius) || !PrepareCast(direction, maxDistance, out Vector3 unit, out float distance)) return false;
         SyncForQuery();
         if (m_world is null) return false;
         BeginQuery(layerMask, triggers);
@@ -183,7 +183,7 @@ internal sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers, out bool any)
     {
         any = false;
-        if (results is not null && results.Length == 0) return 0;
+        if ((results is not null && results.Length == 0) || !CanQuery(query, position, rotation)) return 0;
         SyncForQuery();
         if (m_world is null) return 0;
         BeginQuery(layerMask, triggers);
@@ -254,6 +254,7 @@ internal sealed partial class PhysicsWorld
 
     internal Vector3 ClosestPoint(Collider c, Vector3 position)
     {
+        if (!IsFinite(position)) return position;
         SyncForQuery();
         if (m_world is null) return position;
         m_queryOnly = c;

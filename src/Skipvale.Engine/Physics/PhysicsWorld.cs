@@ -36,6 +36,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.Gravity = Physics.gravity.J();
         world.SolverIterations = (8, 4);
+        // The regular solver takes contacts in an order that follows where Jitter keeps them in
+        // memory, which differs between program runs even on one thread; a run must repeat exactly.
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
         return world;
     }
 
@@ -50,6 +53,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (m_disposed || c.m_world is not null) return;
         c.m_world = this;
         c.m_index = m_colliders.Count;
+        c.m_unsound = false;
         m_colliders.Add(c);
         c.ConsumeSettingsChange();
         c.m_appliedTrigger = c.isTrigger;
@@ -130,12 +134,29 @@ internal sealed partial class PhysicsWorld : IDisposable
         Transform t = c.transform;
         Vector3 scale = t.lossyScale;
         Rigidbody? rb = c.m_rigidbody;
+        c.m_syncedScale = scale;
+        c.m_syncedVersion = t.version;
+        c.m_syncedParent = t.parent;
+        c.GetBodyPose(out Vector3 bodyPosition, out Quaternion bodyRotation);
+        if (UnsoundPart(c, scale, bodyPosition, bodyRotation) is { } unsound)
+        {
+            MakeInert(c, unsound);
+            if (rb is not null && rb.m_body is not null) rb.RecomputeMass();
+            return;
+        }
         if (rb is not null && rb.m_body is not null)
         {
             if (c.m_ownsBody && c.m_body is not null) jitter.Remove(c.m_body);
             c.m_ownsBody = false;
             c.m_body = rb.m_body;
             RelativePose(c, rb, out c.m_relativePosition, out c.m_relativeRotation);
+            if (!IsFinite(c.m_relativePosition) || !IsFinite(c.m_relativeRotation))
+            {
+                c.m_body = null;
+                MakeInert(c, "a position relative to its rigid body that is not finite");
+                rb.RecomputeMass();
+                return;
+            }
             c.CreateShapes(scale, c.m_relativePosition, c.m_relativeRotation, c.m_shapes);
         }
         else
@@ -153,21 +174,25 @@ internal sealed partial class PhysicsWorld : IDisposable
                 c.m_body = body;
                 c.m_ownsBody = true;
             }
-            c.GetBodyPose(out Vector3 position, out Quaternion rotation);
-            c.m_body.Position = position.J();
-            c.m_body.Orientation = rotation.J();
+            c.m_body.Position = bodyPosition.J();
+            c.m_body.Orientation = bodyRotation.J();
             c.CreateShapes(scale, Vector3.Zero, Quaternion.Identity, c.m_shapes);
         }
         JBody target = c.m_body!;
+        if (!ShapesFitTree(c, target.Position, target.Orientation))
+        {
+            c.m_shapes.Clear();
+            MakeInert(c, "a size or distance from the origin too large to simulate");
+            if (rb is not null && rb.m_body is not null) rb.RecomputeMass();
+            return;
+        }
         for (int i = 0; i < c.m_shapes.Count; i++)
         {
             RigidBodyShape shape = c.m_shapes[i];
             target.AddShape(shape, MassInertiaUpdateMode.Preserve);
             m_shapeOwners[shape.ShapeId] = c;
         }
-        c.m_syncedScale = scale;
-        c.m_syncedVersion = t.version;
-        c.m_syncedParent = t.parent;
+        c.m_unsound = false;
         if (rb is not null && rb.m_body is not null) rb.RecomputeMass();
         if (previous is not null && !ReferenceEquals(previous, rb) && previous.m_body is not null) previous.RecomputeMass();
     }
@@ -194,8 +219,20 @@ internal sealed partial class PhysicsWorld : IDisposable
         // A kinematic proxy stepping away must not leave sleeping bodies hanging in the air.
         if (c is CharacterController && body.Contacts.Count > 0) WakeTouching(c);
         c.GetBodyPose(out Vector3 position, out Quaternion rotation);
+        if (!IsFinite(position) || !IsFinite(rotation))
+        {
+            RemoveShapes(c);
+            MakeInert(c, "a position that is not finite");
+            return;
+        }
         body.Position = position.J();
         body.Orientation = rotation.J();
+        if (!ShapesFitTree(c, body.Position, body.Orientation))
+        {
+            RemoveShapes(c);
+            MakeInert(c, "a distance from the origin too large to simulate");
+            return;
+        }
         RefreshTree(c);
     }
 
@@ -216,7 +253,8 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     internal void Register(Rigidbody rb)
     {
-        if (m_disposed || rb.m_body is not null) return;
+        if (m_disposed || rb.m_body is not null || !CanHold(rb)) return;
+        rb.m_unsound = false;
         JBody body = jitter.CreateRigidBody();
         body.Tag = rb;
         rb.m_body = body;
@@ -296,9 +334,11 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         if (settings) m_settingsFrame = Time.frameCount;
         for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].SyncFromTransform(settings);
+        RemoveUnsoundBodies();
         for (int i = 0; i < m_colliders.Count; i++)
         {
             Collider c = m_colliders[i];
+            if (c.m_unsound) continue;
             if (settings)
             {
                 if (c.ConsumeSettingsChange())
@@ -371,8 +411,10 @@ internal sealed partial class PhysicsWorld : IDisposable
         JWorld world = jitter;
         world.Gravity = Physics.gravity.J();
         for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].BeforeStep(deltaTime);
-        world.Step(deltaTime, false);
+        RemoveUnsoundBodies();
+        StepJitter(world, deltaTime);
         for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].AfterStep();
+        RemoveUnsoundBodies();
         // Transforms written by bodies are ours: mark their colliders as synced.
         Sync(false);
         UpdateCollisions();

@@ -41,6 +41,9 @@ public sealed class Rigidbody : Behaviour
     private bool m_appliedKinematic;
     private RigidbodyConstraints m_appliedConstraints = (RigidbodyConstraints)(-1);
 
+    /// <summary>Found with a pose or velocity that is not finite: leaving the world at the end of the physics pass.</summary>
+    internal bool m_unsound;
+
     public Vector3 velocity
     {
         get => m_body is null ? m_velocity : m_body.Velocity.V();
@@ -277,6 +280,11 @@ public sealed class Rigidbody : Behaviour
         if (t.version == m_writtenVersion) return;
         if (isKinematic) return; // followed through velocity in the step
         // Game code placed the body: teleport.
+        if (!PhysicsWorld.IsFinite(t.position) || !PhysicsWorld.IsFinite(t.rotation))
+        {
+            m_world!.MarkUnsound(this, "a position or rotation that is not finite");
+            return;
+        }
         m_body.Position = t.position.J();
         m_body.Orientation = t.rotation.J();
         m_body.SetActivationState(true);
@@ -286,12 +294,23 @@ public sealed class Rigidbody : Behaviour
     internal void BeforeStep(float dt)
     {
         JBody body = m_body!;
+        if (m_unsound) return;
+        if (PhysicsWorld.UnsoundPart(body) is { } part)
+        {
+            m_world!.MarkUnsound(this, part);
+            return;
+        }
         ApplyDamping(dt);
         if (isKinematic)
         {
             Transform t = transform;
             Vector3 targetPosition = m_hasTargetPosition ? m_targetPosition : t.position;
             Quaternion targetRotation = m_hasTargetRotation ? m_targetRotation : t.rotation;
+            if (!PhysicsWorld.IsFinite(targetPosition) || !PhysicsWorld.IsFinite(targetRotation))
+            {
+                m_world!.MarkUnsound(this, "a position or rotation that is not finite");
+                return;
+            }
             Vector3 current = body.Position.V();
             body.Velocity = ((targetPosition - current) / dt).J();
             Quaternion q = body.Orientation.Q();
@@ -322,6 +341,12 @@ public sealed class Rigidbody : Behaviour
     internal void AfterStep()
     {
         JBody body = m_body!;
+        if (m_unsound) return;
+        if (!isKinematic && PhysicsWorld.UnsoundPart(body) is { } part)
+        {
+            m_world!.MarkUnsound(this, part);
+            return;
+        }
         Transform t = transform;
         if (isKinematic)
         {

@@ -25,7 +25,11 @@ public static class Application
     /// <summary>Whether the machine has a connection; the front may update it; true by default.</summary>
     public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    /// <summary>The folder for saves and preferences: set by <c>--data-dir</c>, else the user's data folder for the game.</summary>
+    /// <summary>
+    /// The folder for saves and preferences: set by <c>--data-dir</c>, else the user's data folder for
+    /// the game. It is made when first asked for; when it cannot be made (the path is a file, or on a
+    /// read-only or special file system) the path is still given and what writes into it reports the failure.
+    /// </summary>
     public static string persistentDataPath
     {
         get
@@ -39,8 +43,15 @@ public static class Application
             }
             if (!s_persistentDataPathMade)
             {
-                Directory.CreateDirectory(s_persistentDataPath);
                 s_persistentDataPathMade = true;
+                try
+                {
+                    Directory.CreateDirectory(s_persistentDataPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    // Left to the users of the folder, which say what they could not keep.
+                }
             }
             return s_persistentDataPath;
         }
@@ -62,10 +73,10 @@ public static class Application
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Debug.LogWarning($"OpenURL refused an address that is not http or https: '{url}'.");
+            Debug.LogWarning($"OpenURL refused an address that is not an absolute http or https address: {LogText.Quote(url)}.");
             return;
         }
-        Debug.Log($"OpenURL: {uri.AbsoluteUri}");
+        Debug.Log($"OpenURL: {LogText.Quote(uri.AbsoluteUri)}");
         urlOpened?.Invoke(uri.AbsoluteUri);
     }
 

@@ -31,7 +31,7 @@ public static class PrimitiveMeshes
         {
             if (!ReferenceEquals(s_meshes[i], mesh)) continue;
             var type = (PrimitiveType)i;
-            if (type is not (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder)) return mesh;
+            if (type is not (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Torus)) return mesh;
             lock (s_lock)
             {
                 return s_coarse[i] ??= Build(type, k_coarseSegments, k_coarseRings);
@@ -49,6 +49,8 @@ public static class PrimitiveMeshes
         PrimitiveType.Plane => Plane(),
         PrimitiveType.Quad => Quad(),
         PrimitiveType.Ramp => Ramp(),
+        PrimitiveType.Star => Star(),
+        PrimitiveType.Torus => Torus(segments, rings),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 
@@ -168,6 +170,75 @@ public static class PrimitiveMeshes
         b.Quad(new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f),
             new Vector3(-0.5f, 0.5f, 0f), -Vector3.UnitZ);
         return b.Build("Quad");
+    }
+
+    /// <summary>
+    /// A faceted five-pointed star: points of radius 0.5, notches of radius 0.2, its rim 0.12 thick and
+    /// each face rising to a tip 0.12 further out at the middle, so light catches the facets.
+    /// </summary>
+    private static Mesh Star()
+    {
+        const int points = 5;
+        const float outer = 0.5f, inner = 0.2f, rim = 0.06f, tip = 0.18f;
+        var b = new MeshBuilder();
+        var corners = new Vector3[points * 2];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            float angle = MathF.PI / 2f + MathF.PI * i / points;
+            float r = i % 2 == 0 ? outer : inner;
+            corners[i] = new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f);
+        }
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var apex = new Vector3(0f, 0f, side * tip);
+            for (int i = 0; i < corners.Length; i++)
+            {
+                Vector3 p = corners[i] + new Vector3(0f, 0f, side * rim);
+                Vector3 q = corners[(i + 1) % corners.Length] + new Vector3(0f, 0f, side * rim);
+                Vector3 n = Vector3.Normalize(Vector3.Cross(p - apex, q - apex));
+                if (n.Z * side < 0f) n = -n;
+                b.Triangle(b.Vertex(apex, n, new Vector2(0.5f, 0.5f)), b.Vertex(p, n, new Vector2(0f, 0f)),
+                    b.Vertex(q, n, new Vector2(1f, 0f)));
+            }
+        }
+        for (int i = 0; i < corners.Length; i++)
+        {
+            Vector3 p = corners[i], q = corners[(i + 1) % corners.Length];
+            Vector3 edge = q - p;
+            var n = Vector3.Normalize(new Vector3(edge.Y, -edge.X, 0f));
+            if (Vector3.Dot(n, p + q) < 0f) n = -n;
+            Vector3 front = new(0f, 0f, -rim), back = new(0f, 0f, rim);
+            b.Quad(p + front, q + front, q + back, p + back, n);
+        }
+        return b.Build("Star");
+    }
+
+    /// <summary>A ring in the x-y plane: its tube (radius 0.1) goes round a circle of radius 0.4.</summary>
+    private static Mesh Torus(int segments, int rings)
+    {
+        const float ring = 0.4f, tube = 0.1f;
+        int around = segments * 2;
+        int across = Math.Max(rings, 6);
+        var b = new MeshBuilder();
+        int[,] index = new int[around + 1, across + 1];
+        for (int i = 0; i <= around; i++)
+        {
+            float a = 2f * MathF.PI * i / around;
+            var radial = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            for (int j = 0; j <= across; j++)
+            {
+                float t = 2f * MathF.PI * j / across;
+                Vector3 n = radial * MathF.Cos(t) + Vector3.UnitZ * MathF.Sin(t);
+                index[i, j] = b.Vertex(radial * ring + n * tube, n, new Vector2((float)i / around, (float)j / across));
+            }
+        }
+        for (int i = 0; i < around; i++)
+            for (int j = 0; j < across; j++)
+            {
+                b.Triangle(index[i, j], index[i + 1, j], index[i + 1, j + 1]);
+                b.Triangle(index[i, j], index[i + 1, j + 1], index[i, j + 1]);
+            }
+        return b.Build("Torus");
     }
 
     private static Mesh Ramp()

@@ -17,10 +17,17 @@ internal sealed class JsonSceneReader : IReferenceScope
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> s_required = new();
 
+    /// <summary>The most objects one file may make, prefab instances included: nesting prefabs many times over multiplies them.</summary>
+    internal const int maxObjects = 100_000;
+
     private readonly string m_file;
     private readonly List<GameObject> m_roots = new();
     private readonly List<PendingFields> m_pending = new();
+    private readonly List<(Component component, string objectPath)> m_made = new();
     private readonly SceneValueReader m_values;
+    private int m_objectCount;
+    private Dictionary<string, List<GameObject>>? m_rootsByName;
+    private readonly Dictionary<Transform, Dictionary<string, Transform>> m_childrenByName = new(ReferenceEqualityComparer.Instance);
 
     private readonly record struct PendingFields(GameObject owner, string objectPath, Component component, JsonElement fields);
 
@@ -39,7 +46,7 @@ internal sealed class JsonSceneReader : IReferenceScope
     /// <summary>Reads a scene file; its root objects land in the scene being built.</summary>
     public static List<GameObject> ReadScene(string fullPath, string displayName)
     {
-        using JsonDocument document = Parse(fullPath, displayName, false);
+        using JsonDocument document = ParseFile(fullPath, displayName, false);
         var reader = new JsonSceneReader(displayName);
         JsonElement root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out JsonElement objects) ||
@@ -56,7 +63,7 @@ internal sealed class JsonSceneReader : IReferenceScope
     /// <summary>Reads a prefab file under <paramref name="holder"/>; paths in it start at the prefab's root.</summary>
     public static GameObject ReadPrefab(string fullPath, string displayName, Transform holder)
     {
-        using JsonDocument document = Parse(fullPath, displayName, true);
+        using JsonDocument document = ParseFile(fullPath, displayName, true);
         var reader = new JsonSceneReader(displayName);
         GameObject root = reader.CreateObject(document.RootElement, holder, "");
         reader.m_roots.Add(root);
@@ -64,25 +71,36 @@ internal sealed class JsonSceneReader : IReferenceScope
         return root;
     }
 
-    private static JsonDocument Parse(string fullPath, string displayName, bool isPrefab)
+    /// <summary>
+    /// Reads and parses a scene, prefab or data asset file (comments, trailing commas and a
+    /// byte-order mark allowed); a file that cannot be read, is not JSON or holds strings that are
+    /// not text throws a <see cref="SceneLoadException"/> saying where.
+    /// </summary>
+    internal static JsonDocument ParseFile(string fullPath, string displayName, bool rootIsObject)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(fullPath);
+            bytes = RegularFile.ReadAllBytes(fullPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SceneLoadException($"{displayName}: the file cannot be read ({e.Message})", e);
         }
+        ReadOnlyMemory<byte> json = RegularFile.WithoutByteOrderMark(bytes);
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(bytes, documentOptions);
+            document = JsonDocument.Parse(json, documentOptions);
         }
         catch (JsonException e)
         {
-            throw new SceneLoadException(JsonErrorLocator.Describe(bytes, displayName, e, isPrefab), e);
+            throw new SceneLoadException(JsonErrorLocator.Describe(json.Span, displayName, e, rootIsObject), e);
         }
+        long invalid = JsonText.FindInvalidText(json.Span);
+        if (invalid < 0) return document;
+        document.Dispose();
+        throw new SceneLoadException(JsonErrorLocator.DescribeInvalidText(json.Span, displayName, invalid, rootIsObject));
     }
 
     // ---------------------------------------------------------------- objects and components
@@ -110,7 +128,10 @@ internal sealed class JsonSceneReader : IReferenceScope
         {
             if (prefabJson.ValueKind != JsonValueKind.String) throw Error(path, null, "prefab", "expected a prefab name");
             string prefabName = prefabJson.GetString()!;
+            // Until the copy exists, an instance without a name of its own goes by its prefab's.
+            if (name is null) path = parentPath.Length == 0 ? prefabName : $"{parentPath}/{prefabName}";
             GameObject template = LoadPrefab(prefabName, path, "prefab");
+            CountObjects(ObjectsIn(template.transform), path, "prefab");
             go = parent is null ? EngineObject.Instantiate(template) : EngineObject.Instantiate(template, parent, false);
             go.name = name ?? template.name;
             path = parentPath.Length == 0 ? go.name : $"{parentPath}/{go.name}";
@@ -118,7 +139,9 @@ internal sealed class JsonSceneReader : IReferenceScope
         else
         {
             if (name is null) throw Error(path, null, "name", "every object needs a name (a string)");
-            go = new GameObject(name);
+            CountObjects(1, path, "name");
+            // A child goes straight under its parent, without passing through the scene's root list.
+            go = new GameObject(name, parent is null);
             if (parent is not null) go.transform.SetParent(parent, false);
         }
 
@@ -131,6 +154,8 @@ internal sealed class JsonSceneReader : IReferenceScope
             foreach (JsonElement entry in components.EnumerateArray())
                 added.Add(CreateComponent(go, entry, path, isInstance));
             AddRequiredComponents(go, added);
+            foreach (Component component in added)
+                if (component is ICheckedFields) m_made.Add((component, path));
         }
 
         if (json.TryGetProperty("children", out JsonElement children))
@@ -139,6 +164,20 @@ internal sealed class JsonSceneReader : IReferenceScope
             foreach (JsonElement child in children.EnumerateArray()) CreateObject(child, go.transform, path);
         }
         return go;
+    }
+
+    private void CountObjects(int count, string path, string field)
+    {
+        m_objectCount += count;
+        if (m_objectCount > maxObjects)
+            throw Error(path, null, field, $"the file makes more than {maxObjects} objects (prefab instances included)");
+    }
+
+    private static int ObjectsIn(Transform root)
+    {
+        int count = 1;
+        for (int i = 0; i < root.childCount; i++) count += ObjectsIn(root.GetChild(i));
+        return count;
     }
 
     private void ApplyObjectSettings(GameObject go, JsonElement json, string path)
@@ -243,26 +282,70 @@ internal sealed class JsonSceneReader : IReferenceScope
                 throw Error(pending.objectPath, pending.component.GetType().Name, e.fieldPath, e.Message);
             }
         }
+        foreach ((Component component, string objectPath) in m_made)
+        {
+            if (((ICheckedFields)component).CheckFields() is (string field, string problem))
+                throw Error(objectPath, component.GetType().Name, field, problem);
+        }
     }
 
     // ---------------------------------------------------------------- references
 
+    /// <summary>
+    /// Resolves a path as <see cref="Transform.Find"/> would, through name indexes built on first
+    /// use, so that a file's references cost the same however many objects share a parent. Only
+    /// called once every object of the file exists.
+    /// </summary>
     public GameObject? FindObject(string path, GameObject? self)
     {
         if (path == ".") return self;
         if (path.StartsWith("./", StringComparison.Ordinal))
-            return self?.transform.Find(path[2..])?.gameObject;
+            return self is null ? null : FindBelow(self.transform, path[2..])?.gameObject;
         string trimmed = path.TrimStart('/');
         int slash = trimmed.IndexOf('/', StringComparison.Ordinal);
         string rootName = slash < 0 ? trimmed : trimmed[..slash];
-        foreach (GameObject root in m_roots)
+        m_rootsByName ??= IndexRoots();
+        if (!m_rootsByName.TryGetValue(rootName, out List<GameObject>? roots)) return null;
+        foreach (GameObject root in roots)
         {
-            if (root.name != rootName) continue;
             if (slash < 0) return root;
-            Transform? found = root.transform.Find(trimmed[(slash + 1)..]);
+            Transform? found = FindBelow(root.transform, trimmed[(slash + 1)..]);
             if (found is not null) return found.gameObject;
         }
         return null;
+    }
+
+    private Dictionary<string, List<GameObject>> IndexRoots()
+    {
+        var index = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+        foreach (GameObject root in m_roots)
+        {
+            if (!index.TryGetValue(root.name, out List<GameObject>? list)) index[root.name] = list = new List<GameObject>(1);
+            list.Add(root);
+        }
+        return index;
+    }
+
+    /// <summary>At each step the first child of that name, like <see cref="Transform.Find"/>.</summary>
+    private Transform? FindBelow(Transform from, string path)
+    {
+        Transform current = from;
+        foreach (string part in path.Split('/'))
+        {
+            if (!m_childrenByName.TryGetValue(current, out Dictionary<string, Transform>? children))
+            {
+                children = new Dictionary<string, Transform>(StringComparer.Ordinal);
+                for (int i = 0; i < current.childCount; i++)
+                {
+                    Transform child = current.GetChild(i);
+                    if (!child.m_destroyed) children.TryAdd(child.name, child);
+                }
+                m_childrenByName[current] = children;
+            }
+            if (!children.TryGetValue(part, out Transform? next)) return null;
+            current = next;
+        }
+        return current;
     }
 
     public EngineObject LoadAsset(Type type, string name, string fieldPath)

@@ -58,7 +58,7 @@ internal sealed class SceneValueReader(IReferenceScope scope)
             case Kind.Long:
                 return ReadInteger(json, type, path);
             case Kind.Float:
-                return (float)ReadNumber(json, path);
+                return ReadFloat(json, path);
             case Kind.Double:
                 return ReadNumber(json, path);
             case Kind.String:
@@ -88,7 +88,7 @@ internal sealed class SceneValueReader(IReferenceScope scope)
             case Kind.Quaternion:
             {
                 float[] v = ReadFloats(json, path, 3, 4, "Euler angles [x, y, z]");
-                return v.Length == 3 ? Quaternion.Euler(v[0], v[1], v[2]) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
+                return v.Length == 3 ? Quaternion.Euler(v[0], v[1], v[2]) : ReadQuaternion(v, path);
             }
             case Kind.Color:
                 return ReadColor(json, path);
@@ -155,7 +155,27 @@ internal sealed class SceneValueReader(IReferenceScope scope)
     private static double ReadNumber(JsonElement json, string path)
     {
         if (json.ValueKind != JsonValueKind.Number) throw Bad(path, json, "a number");
-        return json.GetDouble();
+        double value = json.GetDouble();
+        if (!double.IsFinite(value)) throw new SceneValueException(path, $"{json.GetRawText()} does not fit a finite number");
+        return value;
+    }
+
+    private static float ReadFloat(JsonElement json, string path)
+    {
+        float value = (float)ReadNumber(json, path);
+        if (!float.IsFinite(value))
+            throw new SceneValueException(path, $"{json.GetRawText()} is out of range for a float (at most ±3.4e38)");
+        return value;
+    }
+
+    /// <summary>A rotation given as [x, y, z, w], made unit length; one with no length turns nothing and is refused.</summary>
+    private static Quaternion ReadQuaternion(float[] v, string path)
+    {
+        var q = new Quaternion(v[0], v[1], v[2], v[3]);
+        double length = Math.Sqrt((double)v[0] * v[0] + (double)v[1] * v[1] + (double)v[2] * v[2] + (double)v[3] * v[3]);
+        if (length < 1e-6) throw new SceneValueException(path, "a rotation [x, y, z, w] must not be all zeros");
+        float scale = (float)(1.0 / length);
+        return new Quaternion(q.X * scale, q.Y * scale, q.Z * scale, q.W * scale);
     }
 
     private static object ReadInteger(JsonElement json, Type type, string path)
@@ -177,10 +197,10 @@ internal sealed class SceneValueReader(IReferenceScope scope)
 
     private static object ReadEnum(JsonElement json, Type type, string path)
     {
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out long n)) return Enum.ToObject(type, n);
+        bool flags = type.IsDefined(typeof(FlagsAttribute));
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out long n)) return EnumOfNumber(type, n, flags, path);
         if (json.ValueKind != JsonValueKind.String) throw Bad(path, json, $"a {type.Name} name");
         string text = json.GetString()!;
-        bool flags = type.IsDefined(typeof(FlagsAttribute));
         string[] parts = flags ? text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : [text];
         ulong bits = 0;
         foreach (string part in parts)
@@ -194,6 +214,40 @@ internal sealed class SceneValueReader(IReferenceScope scope)
         return Enum.ToObject(type, bits);
     }
 
+    /// <summary>An enum value given as a number: one of the named values, or for flags a combination of named bits.</summary>
+    private static object EnumOfNumber(Type type, long n, bool flags, string path)
+    {
+        object value;
+        try
+        {
+            value = Enum.ToObject(type, Convert.ChangeType(n, Enum.GetUnderlyingType(type), CultureInfo.InvariantCulture));
+        }
+        catch (OverflowException)
+        {
+            throw new SceneValueException(path, $"{n} is out of range for {type.Name}");
+        }
+        bool named;
+        if (flags)
+        {
+            ulong known = 0;
+            foreach (object v in Enum.GetValues(type)) known |= Convert.ToUInt64(v, CultureInfo.InvariantCulture) & Bits(type);
+            named = ((ulong)n & Bits(type) & ~known) == 0;
+        }
+        else named = Enum.IsDefined(type, value);
+        if (!named)
+            throw new SceneValueException(path, $"{n} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+        return value;
+    }
+
+    /// <summary>The bits an enum's underlying type holds.</summary>
+    private static ulong Bits(Type enumType) => Type.GetTypeCode(Enum.GetUnderlyingType(enumType)) switch
+    {
+        TypeCode.Byte or TypeCode.SByte => 0xFF,
+        TypeCode.Int16 or TypeCode.UInt16 => 0xFFFF,
+        TypeCode.Int32 or TypeCode.UInt32 => 0xFFFF_FFFF,
+        _ => ulong.MaxValue,
+    };
+
     private static float[] ReadFloats(JsonElement json, string path, int min, int max, string expected)
     {
         if (json.ValueKind == JsonValueKind.Object && min <= 4)
@@ -202,7 +256,7 @@ internal sealed class SceneValueReader(IReferenceScope scope)
             var fromObject = new List<float>(4);
             foreach (string name in names.Take(max))
             {
-                if (json.TryGetProperty(name, out JsonElement member)) fromObject.Add((float)ReadNumber(member, path + "." + name));
+                if (json.TryGetProperty(name, out JsonElement member)) fromObject.Add(ReadFloat(member, path + "." + name));
                 else if (fromObject.Count < min) throw Bad(path, json, expected);
             }
             return fromObject.ToArray();
@@ -215,7 +269,7 @@ internal sealed class SceneValueReader(IReferenceScope scope)
         foreach (JsonElement item in json.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw Bad(path, json, expected);
-            result[i++] = (float)item.GetDouble();
+            result[i++] = ReadFloat(item, path);
         }
         return result;
     }
@@ -230,7 +284,7 @@ internal sealed class SceneValueReader(IReferenceScope scope)
         if (json.ValueKind == JsonValueKind.Object)
         {
             float Member(string name, float fallback) =>
-                json.TryGetProperty(name, out JsonElement m) ? (float)ReadNumber(m, path + "." + name) : fallback;
+                json.TryGetProperty(name, out JsonElement m) ? ReadFloat(m, path + "." + name) : fallback;
             return new Color(Member("r", 0f), Member("g", 0f), Member("b", 0f), Member("a", 1f));
         }
         float[] v = ReadFloats(json, path, 3, 4, "a colour [r, g, b, a]");
@@ -299,7 +353,9 @@ internal sealed class SceneValueReader(IReferenceScope scope)
             string target = reference.GetString()!;
             GameObject go = scope.FindObject(target, self) ??
                             throw new SceneValueException(path, $"no object '{target}' in this file");
-            string? componentName = json.TryGetProperty("component", out JsonElement c) ? c.GetString() : null;
+            string? componentName = null;
+            if (json.TryGetProperty("component", out JsonElement c))
+                componentName = c.ValueKind == JsonValueKind.String ? c.GetString() : throw Bad($"{path}.component", c, "a component class name");
             return ResolveOnObject(go, target, componentName, type, path);
         }
         throw Bad(path, json, "{ \"ref\": ... }, { \"asset\": ... } or { \"prefab\": ... }");
@@ -392,7 +448,7 @@ internal sealed class SceneValueReader(IReferenceScope scope)
                     break;
                 case "float":
                     call.argument = PersistentArgument.Float;
-                    call.floatArgument = (float)ReadNumber(property.Value, member);
+                    call.floatArgument = ReadFloat(property.Value, member);
                     break;
                 case "string":
                     call.argument = PersistentArgument.String;

@@ -1,8 +1,11 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Skipvale.Engine;
 
 /// <summary>
 /// Writes whole files so that a crash mid-write leaves the old file or the new one, never half of
-/// one: the bytes go to a temporary file in the same folder, are flushed to the disk, and the
+/// one: the bytes go to a temporary file (<c>.NAME.PID.GUID.tmp</c>) in the same folder, are flushed to the disk, and the
 /// temporary file is then renamed over the target. A failure throws an <see cref="IOException"/>
 /// (or <see cref="UnauthorizedAccessException"/>) and leaves the target as it was.
 /// </summary>
@@ -34,6 +37,46 @@ public static class AtomicFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes of <paramref name="path"/> left behind when their
+    /// process was killed mid-write. Those of another process still running are kept: it may be
+    /// writing. Call before this process writes the file.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string prefix = $".{Path.GetFileName(path)}.";
+        string[] found;
+        try
+        {
+            found = Directory.GetFiles(folder, prefix + "*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string file in found)
+        {
+            string rest = Path.GetFileName(file)[prefix.Length..];
+            int dot = rest.IndexOf('.', StringComparison.Ordinal);
+            if (dot <= 0 || !int.TryParse(rest.AsSpan(0, dot), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+            if (pid == Environment.ProcessId || !IsRunning(pid)) TryDelete(file);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using Process process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
         }
     }
 

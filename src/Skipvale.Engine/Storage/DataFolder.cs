@@ -5,7 +5,8 @@ namespace Skipvale.Engine;
 /// <summary>
 /// Whole files in the persistent data folder (<see cref="Application.persistentDataPath"/>), by
 /// a name relative to it. Writes are atomic. Names that would reach outside the folder (rooted
-/// paths, "..") are refused with an <see cref="ArgumentException"/>.
+/// paths, "..") are refused with an <see cref="ArgumentException"/>; reading what is not a regular
+/// file (a FIFO, a device) throws an <see cref="IOException"/> instead of blocking.
 /// </summary>
 public static class DataFolder
 {
@@ -29,9 +30,9 @@ public static class DataFolder
 
     public static bool Exists(string name) => File.Exists(PathOf(name));
 
-    public static byte[] ReadAllBytes(string name) => File.ReadAllBytes(PathOf(name));
+    public static byte[] ReadAllBytes(string name) => RegularFile.ReadAllBytes(PathOf(name));
 
-    public static string ReadAllText(string name) => File.ReadAllText(PathOf(name), Encoding.UTF8);
+    public static string ReadAllText(string name) => RegularFile.ReadAllText(PathOf(name));
 
     public static void WriteAllBytes(string name, byte[] bytes) => AtomicFile.WriteAllBytes(PathOf(name), bytes);
 

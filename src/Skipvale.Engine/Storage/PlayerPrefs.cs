@@ -7,7 +7,10 @@ namespace Skipvale.Engine;
 /// The preference store: ints, floats and strings by key, kept in <c>prefs.json</c> in the
 /// persistent data folder. Read on first use; every change is written at once, atomically, so
 /// nothing is lost if the program stops without <see cref="Save"/>. A file that cannot be read
-/// is logged, set aside as <c>prefs.json.corrupt</c>, and the store starts empty.
+/// is logged, set aside as <c>prefs.json.corrupt</c>, and the store starts empty. When the data
+/// folder cannot be made, or <c>prefs.json</c> is not a regular file, that is logged once and the
+/// preferences are kept in memory for the run. Temporary files of writes that were killed are
+/// removed when the store is first read.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -24,6 +27,7 @@ public static class PlayerPrefs
 
     private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
     private static string? s_loadedFrom;
+    private static bool s_inMemoryOnly;
 
     public static bool HasKey(string key) => Entries().ContainsKey(key);
 
@@ -67,6 +71,7 @@ public static class PlayerPrefs
     {
         s_entries.Clear();
         s_loadedFrom = null;
+        s_inMemoryOnly = false;
     }
 
     private static void Set(string key, Entry entry)
@@ -86,15 +91,39 @@ public static class PlayerPrefs
         if (s_loadedFrom == path) return s_entries;
         s_entries.Clear();
         s_loadedFrom = path;
+        s_inMemoryOnly = false;
+        string folder = Path.GetDirectoryName(path)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            KeepInMemory($"the data folder {folder} cannot be made ({e.Message})");
+            return s_entries;
+        }
+        if (Directory.Exists(path) || RegularFile.IsSpecial(path))
+        {
+            // Opening a FIFO would wait for a writer for ever; a folder or a device is no store either.
+            KeepInMemory($"{path} is not a regular file");
+            return s_entries;
+        }
+        AtomicFile.RemoveLeftovers(path);
         if (File.Exists(path)) ReadFile(path);
         return s_entries;
+    }
+
+    private static void KeepInMemory(string reason)
+    {
+        s_inMemoryOnly = true;
+        Debug.LogError($"PlayerPrefs: {reason}; preferences are kept in memory for this run.");
     }
 
     private static void ReadFile(string path)
     {
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using JsonDocument document = JsonDocument.Parse(RegularFile.WithoutByteOrderMark(RegularFile.ReadAllBytes(path)));
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
             ReadSection(root, "ints", Kind.Int);
@@ -151,6 +180,7 @@ public static class PlayerPrefs
 
     private static void Write()
     {
+        if (s_inMemoryOnly) return;
         string path = FilePath();
         try
         {

@@ -84,6 +84,8 @@ public class Enemy : Entity<Enemy>
         {
             Collider other = m_sightOverlaps[i];
             if (!other.CompareTag(GameTags.Player) || !other.TryGetComponent(out Player found)) continue;
+            // A player switched off (set up without a part it needs) is not there to be seen.
+            if (!found.enabled) continue;
             // A dead player is not spotted: it would be lost again on the next frame, and again, for as long as it lies in range.
             if (found.health.isEmpty) continue;
             player = found;

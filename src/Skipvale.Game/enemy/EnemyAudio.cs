@@ -12,6 +12,7 @@ public class EnemyAudio : MonoBehaviour
 
     protected override void Start()
     {
+        if (!RequiredPart.Check(this, GetComponent<Enemy>(), "an Enemy on its object")) return;
         m_enemy = GetComponent<Enemy>()!;
         m_audio = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         m_enemy.enemyEvents.OnDie.AddListener(PlayDeath);

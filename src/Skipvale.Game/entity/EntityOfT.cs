@@ -24,7 +24,7 @@ public abstract class Entity<T> : Entity where T : Entity<T>
     protected virtual void InitializeStateManager()
     {
         states = GetComponent<EntityStateManager<T>>()!;
-        if (!states) Debug.LogError($"{name}: {GetType().Name} needs an EntityStateManager<{typeof(T).Name}> on its object.");
+        if (!states) Debug.LogError($"{name}: {GetType().Name} needs an EntityStateManager<{typeof(T).Name}> on its object; it stays still.");
     }
 
     protected virtual void HandleStates() => states.Step();
@@ -222,11 +222,15 @@ public abstract class Entity<T> : Entity where T : Entity<T>
         transform.rotation = Quaternion.RotateTowards(transform.rotation, target, degreesPerSecond * Time.deltaTime);
     }
 
-    /// <summary>Creation step: takes the capsule mover and the state manager. Subclasses call it first.</summary>
+    /// <summary>
+    /// Creation step: takes the capsule mover and the state manager. Subclasses call it first.
+    /// Without a state manager the entity switches itself off (after one line in the log).
+    /// </summary>
     protected override void Awake()
     {
         InitializeController();
         InitializeStateManager();
+        if (!states) enabled = false;
     }
 
     protected override void Update()

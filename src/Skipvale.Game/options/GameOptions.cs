@@ -7,7 +7,8 @@ namespace Tarnwick.Skipvale;
 /// preference store when the game starts (the binding overrides put on <see cref="controls"/>),
 /// applied at once whenever they change, and written back. Sound and screen settings go to the
 /// engine; the level, the player and the interface read the rest through <see cref="current"/>
-/// and follow <see cref="OnChanged"/>.
+/// and follow <see cref="OnChanged"/>; every on-screen control rig of a loaded scene is given a
+/// <see cref="UIOnScreenControlsOptions"/>.
 /// </summary>
 public class GameOptions : Singleton<GameOptions>
 {
@@ -52,7 +53,15 @@ public class GameOptions : Singleton<GameOptions>
         InputActionMap? map = controls ? controls!.FindActionMap(rebindableMap) : null;
         if (controls && map is null) Debug.LogError($"{name}: the input asset '{controls!.name}' has no map \"{rebindableMap}\" to rebind.");
         if (map is not null) m_bindings = new ControlBindings(map);
+        SceneManager.sceneLoaded += OnSceneLoaded;
         Load();
+    }
+
+    /// <summary>Every on-screen control rig of a scene follows the size and opacity options.</summary>
+    protected virtual void OnSceneLoaded(Scene scene)
+    {
+        foreach (MobileRig rig in FindObjectsOfType<MobileRig>())
+            if (!rig.GetComponent<UIOnScreenControlsOptions>()) rig.gameObject.AddComponent<UIOnScreenControlsOptions>();
     }
 
     /// <summary>Reads the stored options (and binding overrides) and applies them.</summary>
@@ -120,6 +129,8 @@ public class GameOptions : Singleton<GameOptions>
 
     protected override void OnDestroy()
     {
-        if (m_primary && m_unsaved) Save();
+        if (!m_primary) return;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        if (m_unsaved) Save();
     }
 }

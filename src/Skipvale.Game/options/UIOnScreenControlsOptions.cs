@@ -5,7 +5,7 @@ namespace Tarnwick.Skipvale;
 
 /// <summary>
 /// Sizes the on-screen controls and sets their opacity from the options. Sits on the canvas of the
-/// controls: each control below it grows or shrinks with its distance from the corner it is
+/// controls (the game's options put one on every <see cref="MobileRig"/>): each control below it grows or shrinks with its distance from the corner it is
 /// anchored to, so the stick and the button cluster keep their shape; the canvas's group fades them.
 /// </summary>
 public class UIOnScreenControlsOptions : MonoBehaviour

@@ -6,7 +6,7 @@ namespace Tarnwick.Skipvale;
 public class UIOptionToggle : MonoBehaviour
 {
     public Text label;
-    public Toggle toggle;
+    public ToggleSwitch toggle;
     public Text state;
 
     protected Func<bool>? m_get;

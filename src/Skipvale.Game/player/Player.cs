@@ -20,6 +20,9 @@ public partial class Player : Entity<Player>
     /// <summary>The visible model; may be unset.</summary>
     public Transform? skin;
 
+    /// <summary>Set up without a part it needs: switched off, and out of everyone's way.</summary>
+    private bool m_missingParts;
+
     protected Vector3 m_respawnPosition;
     protected Quaternion m_respawnRotation;
     protected Vector3 m_skinInitialPosition;
@@ -83,11 +86,13 @@ public partial class Player : Entity<Player>
         m_skinInitialRotation = skin.localRotation;
     }
 
-    /// <summary>Back to full health at the respawn point, standing; velocity and counters are kept.</summary>
+    /// <summary>Back to full health at the respawn point, standing, switched on again; velocity and counters are kept.</summary>
     public virtual void Respawn()
     {
         health.Reset();
         transform.SetPositionAndRotation(m_respawnPosition, m_respawnRotation);
+        // A dead player may have fallen on below the world floor, which switched it off: it comes back too.
+        if (!gameObject.activeSelf) gameObject.SetActive(true);
         states.Change<IdlePlayerState>();
     }
 
@@ -100,6 +105,7 @@ public partial class Player : Entity<Player>
     /// <summary>Empties the health and reports the death; the state is left as it is.</summary>
     public virtual void Die()
     {
+        if (m_missingParts) return;
         health.Set(0);
         playerEvents.OnDie.Invoke();
     }
@@ -128,7 +134,7 @@ public partial class Player : Entity<Player>
 
     public override void ApplyDamage(int amount)
     {
-        if (health.isEmpty || health.recovering) return;
+        if (m_missingParts || health.isEmpty || health.recovering) return;
         // The assist: nothing hurts.
         if (GameOptions.current.invulnerable) return;
 
@@ -289,17 +295,25 @@ public partial class Player : Entity<Player>
         });
     }
 
+    /// <summary>Logs each part the player cannot do without, once, and switches the player off when one is missing.</summary>
     private void ReportMissingParts()
     {
-        if (!inputs) Debug.LogError($"{name}: the player needs a PlayerInputManager on its object.");
-        if (!stats) Debug.LogError($"{name}: the player needs a PlayerStatsManager on its object.");
-        if (!health) Debug.LogError($"{name}: the player needs a Health on its object.");
+        if (!inputs) Debug.LogError($"{name}: the player needs a PlayerInputManager on its object; it stays still.");
+        if (!stats) Debug.LogError($"{name}: the player needs a PlayerStatsManager on its object; it stays still.");
+        else if (stats.stats is not { Length: > 0 } || !stats.stats[0])
+            Debug.LogError($"{name}: the player's PlayerStatsManager has no stats profile; it stays still.");
+        if (!health) Debug.LogError($"{name}: the player needs a Health on its object; it stays still.");
+        m_missingParts = !hasEveryPart;
+        if (m_missingParts) enabled = false;
     }
+
+    /// <summary>The player has its state manager, input, stats with a profile, and health.</summary>
+    public bool hasEveryPart => states && inputs && stats && stats.stats is { Length: > 0 } && stats.stats[0] && health;
 
     /// <summary>Water detection: enter with the full-height middle inside, leave once the middle rises 0.25 above it.</summary>
     protected override void OnTriggerStay(Collider other)
     {
-        if (!other.CompareTag(GameTags.VolumeWater)) return;
+        if (m_missingParts || !other.CompareTag(GameTags.VolumeWater)) return;
 
         if (!onWater)
         {

@@ -106,6 +106,7 @@ public class PlayerAnimator : MonoBehaviour
 
     protected override void Start()
     {
+        if (RequiredPart.PlayerOf(this) is null || !RequiredPart.Check(this, animator, "an animator to feed")) return;
         InitializePlayer();
         InitializeForcedTransitions();
         InitializeParametersHash();

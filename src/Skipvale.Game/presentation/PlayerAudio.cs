@@ -80,6 +80,7 @@ public class PlayerAudio : MonoBehaviour
 
     protected override void Start()
     {
+        if (RequiredPart.PlayerOf(this) is null) return;
         InitializeAudio();
         InitializePlayer();
         InitializeCallbacks();

@@ -78,6 +78,7 @@ public class PlayerFootsteps : MonoBehaviour
 
     protected override void Start()
     {
+        if (RequiredPart.PlayerOf(this) is null) return;
         m_player = GetComponent<Player>()!;
         m_player.entityEvents.OnGroundEnter.AddListener(Landing);
         m_audio = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();

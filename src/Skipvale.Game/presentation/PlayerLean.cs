@@ -33,7 +33,11 @@ public class PlayerLean : MonoBehaviour
         target.localEulerAngles = euler;
     }
 
-    protected override void Start() => m_player = GetComponent<Player>()!;
+    protected override void Start()
+    {
+        if (RequiredPart.PlayerOf(this) is null) return;
+        m_player = GetComponent<Player>()!;
+    }
 
     protected override void LateUpdate()
     {

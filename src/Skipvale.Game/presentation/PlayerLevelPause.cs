@@ -14,6 +14,7 @@ public class PlayerLevelPause : MonoBehaviour
 
     protected override void Start()
     {
+        if (RequiredPart.PlayerOf(this) is null) return;
         m_player = GetComponent<Player>()!;
         m_pauser = LevelPauser.instance;
         m_options = FindObjectOfType<UIOptionsMenu>();

@@ -56,6 +56,7 @@ public class PlayerParticles : MonoBehaviour
 
     protected override void Start()
     {
+        if (RequiredPart.PlayerOf(this) is null) return;
         m_player = GetComponent<Player>()!;
         m_player.entityEvents.OnGroundEnter.AddListener(HandleLandParticle);
         m_player.playerEvents.OnHurt.AddListener(HandleHurtParticle);

@@ -6,14 +6,14 @@ public class CommandLineTests
     public void ReadsEveryOption()
     {
         LaunchOptions? o = CommandLine.Parse(
-            ["--headless", "--scene", "A", "--frames", "30", "--input", "i.json", "--report", "r.json", "--screenshot", "s.png",
+            ["--scene", "A", "--frames", "30", "--input", "i.json", "--report", "r.json", "--screenshot", "s.png",
              "--data-dir", "d"], out string? error);
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
-            headless = true, scene = "A", frames = 30, inputFile = "i.json", reportFile = "r.json", screenshotFile = "s.png",
-            dataDir = "d",
+            scene = "A", frames = 30, inputFile = "i.json", reportFile = "r.json", screenshotFile = "s.png", dataDir = "d",
         }, o);
+        Assert.Equal(new LaunchOptions { headless = true, frames = 5 }, CommandLine.Parse(["--headless", "--frames", "5"], out _));
     }
 
     [Theory]
@@ -22,6 +22,12 @@ public class CommandLineTests
     [InlineData("--scene")]
     [InlineData("--scene", "--headless")]
     [InlineData("--fly")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--report", "")]
+    [InlineData("--input", " ")]
+    [InlineData("--scene", "")]
+    [InlineData("--screenshot", "s.png", "--headless")]
+    [InlineData("--headless", "--screenshot", "s.png")]
     public void RejectsBadOptionsWithAMessage(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

@@ -47,6 +47,26 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("bad.json", File.ReadAllText(Report));
     }
 
+    [Theory]
+    [InlineData("""[ { "frame": 1, "action": "Jmup", "value": true } ]""", "entry 0: no input action 'Jmup' (the actions are Player/Movement, ")]
+    [InlineData("""[ { "frame": 1, "action": "Jump", "value": true }, { "frame": 2, "action": "Ju\ud800mp", "value": true } ]""",
+        "entry 1: holds a name or string that is not valid text")]
+    public void AScriptThatNamesNoActionOrIsNotTextStopsTheRunSayingWhichEntry(string script, string message)
+    {
+        string path = Path.Combine(m_dir, "script.json");
+        File.WriteAllText(path, script);
+
+        int code = HeadlessRunner.Run(new LaunchOptions
+        {
+            headless = true, scene = "TinyScene", frames = 3, inputFile = path, reportFile = Report, dataDir = Path.Combine(m_dir, "data"),
+        });
+
+        Assert.Equal(1, code);
+        using JsonDocument report = JsonDocument.Parse(File.ReadAllText(Report));
+        string[] log = report.RootElement.GetProperty("log").EnumerateArray().Select(e => e.GetString()!).ToArray();
+        Assert.Contains(log, line => line.StartsWith($"[Error] Input script '{path}': ", StringComparison.Ordinal) && line.Contains(message, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void EnemyTestSceneReportShowsThePlayerHurtAndTheEnemyOnItsRoute()
     {

@@ -18,8 +18,9 @@ internal static class WindowProcess
     {
         Assert.True(xvfbRun is not null, "xvfb-run is needed for the window tests (apt-get install -y xvfb libgl1-mesa-dri).");
         Result result = RunOnce(screenshotPath, args, contentRoot);
-        // xvfb-run -a picks a free display number without a lock, so a run started at the same moment elsewhere can take it first.
-        for (int retry = 0; retry < 2 && result.exitCode != 0 && result.output.Contains("Xvfb failed to start", StringComparison.Ordinal); retry++)
+        // xvfb-run -a picks a free display number without a lock, so a run started at the same moment elsewhere can take it
+        // first, or shut it down under us; such a run is tried again.
+        for (int retry = 0; retry < 3 && result.exitCode != 0 && LostItsDisplay(result.output); retry++)
             result = RunOnce(screenshotPath, args, contentRoot);
         return result;
     }
@@ -56,6 +57,11 @@ internal static class WindowProcess
         }
         return new Result(process.ExitCode, output, picture);
     }
+
+    private static bool LostItsDisplay(string output) =>
+        output.Contains("Xvfb failed to start", StringComparison.Ordinal)
+        || output.Contains("Failed to open display", StringComparison.Ordinal)
+        || output.Contains("No display", StringComparison.OrdinalIgnoreCase);
 
     private static string? Find(string name)
     {

@@ -151,7 +151,7 @@ public sealed class OptionsMenuWindowTests : IDisposable
                 break;
             case 2:
                 // Vertical sync is on: its green mark shows; full screen is off: no mark.
-                Toggle[] toggles = menu.pages[2].content!.GetComponentsInChildren<Toggle>();
+                ToggleSwitch[] toggles = menu.pages[2].content!.GetComponentsInChildren<ToggleSwitch>();
                 Assert.True(Count(picture, toggles[1].rectTransform.GetScreenRect(), Green) > 300, "vertical sync shows no mark");
                 Assert.True(Count(picture, toggles[0].rectTransform.GetScreenRect(), Green) < 20, "full screen shows a mark");
                 break;

@@ -20,12 +20,17 @@ public class AudioMixTests
     }
 
     [Fact]
-    public void A_volume_that_is_not_a_number_is_refused_and_a_reset_puts_every_volume_back_to_full()
+    public void A_volume_that_is_not_a_number_changes_nothing_and_a_reset_puts_every_volume_back_to_full()
     {
         AudioMix.effectsVolume = 0.3f;
-        Assert.Throws<ArgumentOutOfRangeException>(() => AudioMix.masterVolume = float.NaN);
-        Assert.Equal(1f, AudioMix.masterVolume);
+        AudioMix.masterVolume = 0.5f;
+        AudioMix.masterVolume = float.NaN;
+        AudioMix.effectsVolume = float.NaN;
+        Assert.Equal((0.5f, 0.3f), (AudioMix.masterVolume, AudioMix.effectsVolume));
+        // The music player's volumes are the mix's.
+        MusicPlayer.musicVolume = 0.25f;
+        Assert.Equal(0.125f, AudioMix.musicGain, 5);
         FrameLoop.Reset();
-        Assert.Equal(1f, AudioMix.effectsGain);
+        Assert.Equal((1f, 1f), (AudioMix.effectsGain, MusicPlayer.masterVolume));
     }
 }

@@ -68,6 +68,52 @@ public class SoundSynthTests
     }
 
     [Theory]
+    [InlineData("""{ "waveform": "sine", "loudness": 11 }""", "field 'loudness': unknown property (expected waveform, notes, pitchStart")]
+    [InlineData("""{ "waveform": 99 }""", "field 'waveform': 99 is not a waveform (one of Sine, Square, Triangle, Saw, Noise)")]
+    [InlineData("""{ "waveform": "kazoo" }""", "field 'waveform': \"kazoo\" is not a waveform")]
+    [InlineData("""{ "vibratoRate": -3e38, "vibratoDepth": 0.5 }""", "field 'vibratoRate': -3e38 is out of range (expected 0 or more)")]
+    [InlineData("""{ "attack": 1e39 }""", "field 'attack': 1e39 is out of range for a float")]
+    [InlineData("""{ "volume": 2 }""", "field 'volume': 2 is out of range (expected from 0 to 1)")]
+    [InlineData("""{ "duration": 0 }""", "field 'duration': 0 is out of range (expected more than 0)")]
+    [InlineData("""{ "notes": [440, -5] }""", "field 'notes[1]': -5 is out of range (expected more than 0)")]
+    [InlineData("""{ "notes": "do re mi" }""", "field 'notes': expected a list of frequencies in Hz")]
+    [InlineData("""{ "sustain": "half" }""", "field 'sustain': expected a number, found \"half\"")]
+    [InlineData("""{ "\ud800": 1 }""", "text that is not valid UTF-8 or holds a lone UTF-16 surrogate at line 1, column 3")]
+    [InlineData("""[ 1, 2 ]""", "a sound definition is a JSON object of properties")]
+    public void A_definition_with_an_unknown_property_or_a_value_out_of_range_is_an_error_naming_the_field(string json, string problem)
+    {
+        FrameLoop.Reset();
+        Debug.echoToConsole = false;
+        string path = Path.Combine(Path.GetTempPath(), $"sound-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json);
+        try
+        {
+            Assert.Null(SoundSynth.Load(path));
+            string message = Assert.Single(Debug.entries).message;
+            Assert.Contains($"{path}: {problem}", message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Definitions_made_in_code_with_wild_values_still_give_finite_samples()
+    {
+        FrameLoop.Reset();
+        SoundDefinition[] wild =
+        [
+            new() { vibratoRate = -3e38f, vibratoDepth = 0.5f },
+            new() { vibratoRate = float.NaN, vibratoDepth = float.PositiveInfinity },
+            new() { waveform = (SynthWaveform)99, pitchStart = float.NaN, pitchEnd = -1f, notes = [float.NegativeInfinity] },
+            new() { attack = float.PositiveInfinity, decay = float.NaN, sustain = 3e38f, release = -1f, volume = float.NaN },
+        ];
+        foreach (SoundDefinition d in wild)
+            Assert.All(SoundSynth.Synthesize(d, "wild").samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f, $"sample {s}"));
+    }
+
+    [Theory]
     [InlineData("jump")]
     [InlineData("double_jump")]
     [InlineData("coin")]

@@ -7,18 +7,31 @@ public class EventTests
     public EventTests() => EngineTest.Fresh();
 
     [Fact]
-    public void ListenersRunInOrderThenPersistentBindings()
+    public void PersistentBindingsRunFirstThenListenersInTheOrderTheyWereAdded()
     {
         Probe probe = EngineTest.MakeProbe("p");
-        var e = new GameEvent();
-        var order = new List<string>();
+        var e = new GameEvent<int>();
+        e.AddListener(_ => Probe.journal.Add("first"));
         e.persistentCalls.Add(new PersistentCall { target = probe, methodName = nameof(Probe.Ping) });
-        e.AddListener(() => order.Add("first"));
-        e.AddListener(() => order.Add("second"));
+        e.AddListener(_ => Probe.journal.Add("second"));
+        Probe.journal.Clear();
+        e.Invoke(1);
+        Assert.Equal(new[] { "p.Ping", "first", "second" }, Probe.journal);
+    }
+
+    [Fact]
+    public void AListenerAddedByABindingWhileTheEventRunsTakesPartFromTheNextInvocation()
+    {
+        var go = new GameObject("adder");
+        ListenerAdder adder = go.AddComponent<ListenerAdder>();
+        var e = new GameEvent();
+        adder.target = e;
+        e.persistentCalls.Add(new PersistentCall { target = adder, methodName = nameof(ListenerAdder.AddOne) });
         Probe.journal.Clear();
         e.Invoke();
-        Assert.Equal(new[] { "first", "second" }, order);
-        Assert.Equal(new[] { "p.Ping" }, Probe.journal);
+        Assert.Empty(Probe.journal);
+        e.Invoke();
+        Assert.Equal(new[] { "added" }, Probe.journal);
     }
 
     [Fact]
@@ -123,4 +136,17 @@ internal sealed class ArgumentTarget : MonoBehaviour
     public void TakeString(string v) => received = $"String:{v}";
 
     public void TakeBool(bool v) => received = $"Bool:{v}";
+}
+
+internal sealed class ListenerAdder : MonoBehaviour
+{
+    public GameEvent? target;
+    private bool m_added;
+
+    public void AddOne()
+    {
+        if (m_added) return;
+        m_added = true;
+        target!.AddListener(() => Probe.journal.Add("added"));
+    }
 }

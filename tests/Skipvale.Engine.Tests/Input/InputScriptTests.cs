@@ -186,9 +186,47 @@ public class InputScriptTests
     [InlineData("[ { \"frame\": 1, \"control\": \"<Gamepad>/leftStick/x\", \"value\": 1 } ]", "entry 0: 'control' must name a whole control")]
     [InlineData("[ { \"frame\": 1, \"control\": \"<Keyboard>/space\", \"action\": \"Jump\", \"value\": 1 } ]", "entry 0: give either 'action' or 'control'")]
     [InlineData("[ { \"frame\": 1, \"control\": \"<Keyboard>/space\", \"value\": 1, \"device\": \"Mouse\" } ]", "entry 0: 'device' belongs to action entries")]
+    [InlineData("[ { \"frame\": 1, \"action\": \"Jump\", \"value\": 1 }, { \"frame\": 2, \"action\": \"J\\ud800\", \"value\": 1 } ]", "entry 1: holds a name or string that is not valid text")]
+    [InlineData("[ { \"frame\": 1, \"action\": \"Jump\", \"value\": 1, \"device\": \"\\udc00\" } ]", "entry 0: holds a name or string that is not valid text")]
+    [InlineData("[ { \"frame\": 1, \"\\ud800\": \"Jump\", \"value\": 1 } ]", "entry 0: holds a name or string that is not valid text")]
     public void BadScriptsNameTheEntry(string json, string expected)
     {
         FormatException e = Assert.Throws<FormatException>(() => InputScript.Parse(json));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Jmup", 1)]
+    [InlineData("Fly", 1)]
+    [InlineData("Nope/Jump", 1)]
+    [InlineData("Test/Jmup", 1)]
+    public void AnEntryNamingNoActionOfTheAssetsIsAnErrorListingThem(string name, int index)
+    {
+        InputActionAsset asset = Asset(k_jump, k_move);
+        InputScript script = InputScript.Parse($$"""
+            [ { "frame": 1, "action": "Jump", "value": true },
+              { "frame": 1, "action": "{{name}}", "value": true },
+              { "frame": 0, "control": "<Keyboard>/space", "value": true } ]
+            """);
+
+        FormatException e = Assert.Throws<FormatException>(() => script.CheckActions([asset]));
+
+        Assert.Equal($"entry {index}: no input action '{name}' (the actions are Test/Jump, Test/Movement).", e.Message);
+    }
+
+    [Fact]
+    public void EntriesNamingActionsByNameOrMapInAnyCaseAndControlEntriesPassTheCheck()
+    {
+        InputActionAsset asset = Asset(k_jump, k_move);
+        InputScript script = InputScript.Parse("""
+            [ { "frame": 1, "action": "jump", "value": true },
+              { "frame": 1, "action": "TEST/Movement", "value": [0, 1] },
+              { "frame": 1, "control": "<Mouse>/leftButton", "value": true } ]
+            """);
+
+        script.CheckActions([asset]);
+        Assert.True(script.TryCheckActions([asset], "route.json"));
+        Assert.False(script.TryCheckActions([], "route.json"));
+        Assert.Contains(Debug.entries, l => l.message == "Input script 'route.json': entry 0: no input action 'jump' (there are no input actions).");
     }
 }

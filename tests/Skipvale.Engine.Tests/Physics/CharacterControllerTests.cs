@@ -54,7 +54,7 @@ public class CharacterControllerTests
     {
         Reset();
         Floor();
-        Box(new Vector3(0f, 0.15f, 3f), new Vector3(4f, 0.3f, 2f), "Step");
+        Box(new Vector3(0f, 0.15f, 4f), new Vector3(4f, 0.3f, 4f), "Step");
         CharacterController cc = Mover(Vector3.zero);
         cc.stepOffset = stepOffset;
         Settle(cc);
@@ -71,6 +71,49 @@ public class CharacterControllerTests
             Assert.True(cc.transform.position.Z < 2f - 0.4f, $"z = {cc.transform.position.Z}");
             Assert.Equal(0.01f, Feet(cc), 5e-3f);
         }
+    }
+
+    public static TheoryData<float, float, int> StepWalks()
+    {
+        var data = new TheoryData<float, float, int>();
+        foreach (float height in new[] { 0.1f, 0.25f, 0.29f })
+        foreach (float speed in new[] { 1f, 6f, 10f })
+        foreach (int fps in new[] { 30, 60, 240 })
+            data.Add(height, speed, fps);
+        return data;
+    }
+
+    /// <summary>
+    /// Walking onto a step, from starts spread over more than a frame's travel: no move ends with the
+    /// rounded bottom resting on the step's edge at an angle steeper than the slope limit, where a
+    /// ground probe would find a slope to slide back down.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StepWalks))]
+    public void ClimbingAStepNeverRestsOnItsEdgeBeyondTheSlopeLimit(float height, float speed, int fps)
+    {
+        const int starts = 12;
+        float frame = 1f / fps;
+        float spread = MathF.Max(speed * frame, 0.2f);
+        var steep = new List<string>();
+        for (int s = 0; s < starts; s++)
+        {
+            Reset();
+            Floor();
+            Box(new Vector3(0f, height * 0.5f, 8f), new Vector3(4f, height, 10f), "Step");
+            CharacterController cc = Mover(new Vector3(0f, 0f, 2.5f - 0.5f - spread * s / starts), skin: 0.005f);
+            Settle(cc);
+            int frames = (int)MathF.Ceiling(1.5f / speed / frame);
+            for (int i = 0; i < frames; i++)
+            {
+                cc.Move(new Vector3(0f, -15f, speed) * frame);
+                if (!PhysicsApi.SphereCast(cc.transform.position, 0.5f, Vector3.down, out RaycastHit probe, 0.6f)) continue;
+                float angle = Vector3.Angle(probe.normal, Vector3.up);
+                if (angle >= cc.slopeLimit) steep.Add($"start {s}, move {i}: z = {cc.transform.position.Z}, ground at {angle} degrees");
+            }
+            Assert.Equal(height + 0.005f, Feet(cc), 2e-3f);
+        }
+        Assert.True(steep.Count == 0, string.Join("\n", steep));
     }
 
     [Theory]
@@ -227,6 +270,32 @@ public class CharacterControllerCornerTests
         Assert.Equal(2.5f - 0.5f - 0.01f, p.Z, 5e-3f);
         foreach (BoxCollider wall in new[] { east, north })
             Assert.False(PhysicsApi.ComputePenetration(cc, p, Quaternion.Identity, wall, wall.transform.position, Quaternion.Identity, out _, out _));
+    }
+
+    /// <summary>
+    /// A pit whose rims are box edges at y = 0: north (z = -10) and west (x = -6). A capsule falling
+    /// with its lower sphere just above a rim and within skin of it, or of both rims in the corner,
+    /// pressing into them or not, falls on into the pit instead of hanging on the rim.
+    /// </summary>
+    [Theory]
+    [InlineData(-3f, 0f, 0f)]
+    [InlineData(-3f, 0f, 16f)]
+    [InlineData(-5.4964f, 0f, 0f)]
+    [InlineData(-5.4964f, -2.7f, 16f)]
+    public void FallingAlongAPitsRimNeverHangsOnIt(float x, float pushX, float pushZ)
+    {
+        Reset();
+        Box(new Vector3(0f, -2.5f, 25f), new Vector3(80f, 5f, 70f), "North");
+        Box(new Vector3(-23f, -2.5f, -16f), new Vector3(34f, 5f, 12f), "West");
+        Box(new Vector3(0f, -5.5f, -16f), new Vector3(12f, 1f, 12f), "Pit Floor");
+        var go = new GameObject("Mover");
+        go.transform.position = new Vector3(x, 0.5379f, -10.5037f);
+        CharacterController cc = go.AddComponent<CharacterController>();
+        cc.skinWidth = 0.005f;
+        cc.minMoveDistance = 0f;
+        for (int i = 0; i < 20; i++) cc.Move(new Vector3(pushX, -50f, pushZ) / 60f);
+        Assert.Equal(-5f + 0.005f, cc.transform.position.Y - 1f, 1e-2f);
+        Assert.True(cc.isGrounded);
     }
 
     [Fact]

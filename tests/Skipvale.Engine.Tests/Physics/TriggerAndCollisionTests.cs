@@ -42,6 +42,59 @@ public class TriggerAndCollisionTests
         Assert.Same(trigger, onMover.lastTriggerOther);
     }
 
+    /// <summary>Moves a capsule mover by a fixed motion every frame.</summary>
+    private sealed class Plunger : MonoBehaviour
+    {
+        public Vector3 motion;
+
+        protected internal override void Update() => GetComponent<CharacterController>()!.Move(motion);
+    }
+
+    [Theory]
+    [InlineData(0f, -8f, 0f, 1f)]
+    [InlineData(0f, -30f, 0f, 0.2f)]
+    [InlineData(9f, 0f, 0f, 0.5f)]
+    [InlineData(6f, -6f, 3f, 0.3f)]
+    public void AMoverFasterThanATriggerIsThickStillEntersAndExitsIt(float x, float y, float z, float thickness)
+    {
+        Reset();
+        // A slab across the mover's path, far thinner than what it moves in one frame.
+        Vector3 motion = new(x, y, z);
+        Vector3 start = new(0f, 40f, 0f);
+        Vector3 normal = Vector3.Normalize(motion);
+        Vector3 middle = start + motion * 3.5f;
+        Quaternion across = Quaternion.FromToRotation(Vector3.up, normal);
+        BoxCollider slab = Box(middle, new Vector3(30f, thickness, 30f), "Slab", across);
+        slab.isTrigger = true;
+        ContactCounter onSlab = slab.gameObject.AddComponent<ContactCounter>();
+        CharacterController cc = Mover(start - new Vector3(0f, 1.01f, 0f));
+        ContactCounter onMover = cc.gameObject.AddComponent<ContactCounter>();
+        cc.gameObject.AddComponent<Plunger>().motion = motion;
+
+        for (int i = 0; i < 7; i++) FrameLoop.Step(1f / 60f);
+
+        Assert.True(Vector3.Dot(cc.transform.position - middle, normal) > 2f, $"at {cc.transform.position}");
+        foreach (ContactCounter c in new[] { onSlab, onMover })
+        {
+            Assert.Equal(1, c.triggerEnter);
+            Assert.Equal(1, c.triggerExit);
+        }
+    }
+
+    [Fact]
+    public void AMoverTeleportedAcrossATriggerDoesNotTouchIt()
+    {
+        Reset();
+        Floor();
+        (BoxCollider _, ContactCounter onTrigger) = TriggerBox(new Vector3(0f, 1f, 5f), new Vector3(4f, 2f, 0.5f));
+        CharacterController cc = Mover(Vector3.zero);
+        Steps(2);
+        cc.transform.position = new Vector3(0f, 1.01f, 10f);
+        cc.Move(new Vector3(0f, -0.01f, 0f));
+        Steps(3);
+        Assert.Equal(0, onTrigger.triggerEnter);
+    }
+
     [Fact]
     public void FallingRigidBodyPassingATriggerEntersStaysAndExits()
     {

@@ -50,7 +50,9 @@ public class PrimitiveMeshTests
             Assert.True(Vector3.Dot(face, vertexNormals) > 0f, $"{type}: triangle {i / 3} is wound against its normals");
             if (type is PrimitiveType.Plane or PrimitiveType.Quad) continue;
             Vector3 middle = (a + b + c) / 3f;
-            Assert.True(Vector3.Dot(face, middle - centre) > 0f, $"{type}: triangle {i / 3} faces inwards");
+            // A ring's inside is the circle its tube goes round, not the middle of the hole.
+            Vector3 inside = type == PrimitiveType.Torus ? Vector3.Normalize(middle with { Z = 0f }) * 0.4f : centre;
+            Assert.True(Vector3.Dot(face, middle - inside) > 0f, $"{type}: triangle {i / 3} faces inwards");
         }
     }
 
@@ -62,12 +64,30 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveType.Plane, 10f, 0f, 10f)]
     [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
     [InlineData(PrimitiveType.Ramp, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Torus, 1f, 1f, 0.2f)]
     public void PrimitivesHaveTheirUsualSizeAroundTheOrigin(PrimitiveType type, float x, float y, float z)
     {
         FrameLoop.Reset();
         Bounds b = PrimitiveMeshes.Get(type).bounds;
         Assert.Equal(new Vector3(x, y, z), b.size, new Vector3Comparer(1e-3f));
         Assert.Equal(Vector3.Zero, b.center, new Vector3Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void TheStarHasFivePointsWithinTheUnitSquareAndFacetedFaces()
+    {
+        FrameLoop.Reset();
+        Mesh star = PrimitiveMeshes.Get(PrimitiveType.Star);
+        Bounds b = star.bounds;
+        Assert.Equal(0.5f, b.max.Y, 3);
+        Assert.Equal(-0.5f * MathF.Cos(MathF.PI / 5f), b.min.Y, 3);
+        Assert.Equal(0.5f * MathF.Cos(MathF.PI / 10f), b.max.X, 3);
+        Assert.Equal(-b.max.X, b.min.X, 3);
+        Assert.Equal(0.36f, b.size.Z, 3);
+        // Five corners at the outer radius.
+        Assert.Equal(5, star.vertices.Where(v => v.Z == 0.06f).Distinct().Count(v => MathF.Abs(new Vector2(v.X, v.Y).Length() - 0.5f) < 1e-4f));
+        // The faces lean: no front facet faces straight along z.
+        Assert.DoesNotContain(star.normals, n => MathF.Abs(n.Z) > 0.999f);
     }
 
     [Fact]

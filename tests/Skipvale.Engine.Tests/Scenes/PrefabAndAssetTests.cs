@@ -145,6 +145,22 @@ public sealed class PrefabAndAssetTests
         Assert.Contains("'../../etc/passwd' is not an asset name", errors, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("""{ "runSpeed": 1e39 }""", "stats/Broken.json: object 'Broken', field 'runSpeed': 1e39 is out of range for a float (at most ±3.4e38)")]
+    [InlineData("""{ "runSpeed": -1e400 }""", "stats/Broken.json: object 'Broken', field 'runSpeed': -1e400 does not fit a finite number")]
+    [InlineData("""{ "$type": 5 }""", "stats/Broken.json: object '(file)', field '$type': expected a class name (a string)")]
+    [InlineData("""{ "extra": { "name": "\udfff" } }""",
+        "stats/Broken.json: object '(file)', field 'name': text that is not valid UTF-8 or holds a lone UTF-16 surrogate at line 1, column 22")]
+    public void A_data_asset_with_a_value_its_field_cannot_hold_is_refused_naming_the_field(string json, string message)
+    {
+        using var content = new ContentFolder();
+        content.Write("stats/Broken.json", json);
+
+        Assert.Null(Assets.Load<SceneStats>("stats/Broken"));
+
+        Assert.Equal($"Assets: {message}.", ContentFolder.Errors());
+    }
+
     [Fact]
     public void Registered_loaders_and_pictures_load_through_the_same_cache()
     {

@@ -91,6 +91,76 @@ public sealed class SceneFileErrorTests
             "object 'P'", "field 'postion': unknown property"
         },
         {
+            "position beyond a double",
+            """{ "objects": [ { "name": "P", "position": [1e400, -1e39, 0] } ] }""",
+            "object 'P'", "field 'position': 1e400 does not fit a finite number"
+        },
+        {
+            "position beyond a float",
+            """{ "objects": [ { "name": "P", "position": [0, -1e39, 0] } ] }""",
+            "object 'P'", "field 'position': -1e39 is out of range for a float"
+        },
+        {
+            "scale beyond a float",
+            """{ "objects": [ { "name": "Level", "children": [ { "name": "Crate", "scale": [1e39, 1, 1] } ] } ] }""",
+            "object 'Level/Crate'", "field 'scale': 1e39 is out of range for a float"
+        },
+        {
+            "vector member beyond a float",
+            """{ "objects": [ { "name": "P", "components": [ { "type": "SceneFieldProbe", "fields": { "offset": { "x": 0, "y": 1e39, "z": 0 } } } ] } ] }""",
+            "object 'P', component 'SceneFieldProbe'", "field 'offset.y': 1e39 is out of range for a float"
+        },
+        {
+            "float field beyond a float",
+            """{ "objects": [ { "name": "P", "components": [ { "type": "SceneFieldProbe", "fields": { "speed": -3.5e38 } } ] } ] }""",
+            "object 'P', component 'SceneFieldProbe'", "field 'speed': -3.5e38 is out of range for a float"
+        },
+        {
+            "event argument beyond a float",
+            """{ "objects": [ { "name": "S", "components": [ { "type": "SceneEventSource", "fields": { "onFire": [ { "target": "S", "component": "SceneEventSource", "method": "Fire", "float": 1e39 } ] } } ] } ] }""",
+            "object 'S', component 'SceneEventSource'", "field 'onFire[0].float': 1e39 is out of range for a float"
+        },
+        {
+            "rotation of four zeros",
+            """{ "objects": [ { "name": "P", "rotation": [0, 0, 0, 0] } ] }""",
+            "object 'P'", "field 'rotation': a rotation [x, y, z, w] must not be all zeros"
+        },
+        {
+            "enum number that names no value",
+            """{ "objects": [ { "name": "P", "components": [ { "type": "SceneFieldProbe", "fields": { "mode": 99 } } ] } ] }""",
+            "object 'P', component 'SceneFieldProbe'", "field 'mode': 99 is not a ProbeMode (one of Once, Loop, PingPong)"
+        },
+        {
+            "flags number with a bit that names nothing",
+            """{ "objects": [ { "name": "P", "components": [ { "type": "SceneFieldProbe", "fields": { "flags": 9 } } ] } ] }""",
+            "object 'P', component 'SceneFieldProbe'", "field 'flags': 9 is not a ProbeFlags"
+        },
+        {
+            "component of a reference given as a number",
+            """{ "objects": [ { "name": "A" }, { "name": "P", "components": [ { "type": "SceneFieldProbe", "fields": { "sink": { "ref": "A", "component": 5 } } } ] } ] }""",
+            "object 'P', component 'SceneFieldProbe'", "field 'sink.component': expected a component class name, found the number 5"
+        },
+        {
+            "object name with a lone surrogate",
+            """{ "objects": [ { "name": "Level", "children": [ { "name": "\ud800" } ] } ] }""",
+            "object 'Level/?'", "field 'name': text that is not valid UTF-8 or holds a lone UTF-16 surrogate at line 1, column 59"
+        },
+        {
+            "field value with a lone low surrogate",
+            """{ "objects": [ { "name": "P", "components": [ { "type": "SceneFieldProbe", "fields": { "label": "a\udc00b" } } ] } ] }""",
+            "object 'P'", "field 'label': text that is not valid UTF-8 or holds a lone UTF-16 surrogate"
+        },
+        {
+            "fields that do not hold together",
+            """{ "objects": [ { "name": "P", "components": [ { "type": "SceneCheckedProbe", "fields": { "parts": [] } } ] } ] }""",
+            "object 'P', component 'SceneCheckedProbe'", "field 'parts': needs at least one part"
+        },
+        {
+            "fields that do not hold together, left at their defaults",
+            """{ "objects": [ { "name": "Level", "children": [ { "name": "P", "components": [ { "type": "SceneCheckedProbe" } ] } ] } ] }""",
+            "object 'Level/P', component 'SceneCheckedProbe'", "field 'parts': needs at least one part"
+        },
+        {
             "malformed JSON",
             "{ \"objects\": [ { \"name\": \"Level\", \"children\": [ { \"name\": \"Goal\", \"components\": [ { \"type\": \"SceneFieldProbe\", \"fields\": { \"count\": 3 \"speed\": 1 } } ] } ] } ] }",
             "object 'Level/Goal'", "field 'count': malformed JSON at line 1"

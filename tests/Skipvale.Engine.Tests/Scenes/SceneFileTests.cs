@@ -121,7 +121,7 @@ public sealed class SceneFileTests
     }
 
     [Fact]
-    public void Event_bindings_run_in_file_order_after_the_listeners_added_in_code()
+    public void Event_bindings_from_the_file_run_in_file_order_before_the_listeners_added_in_code()
     {
         using var content = new ContentFolder();
         content.LoadOnly("""
@@ -150,7 +150,7 @@ public sealed class SceneFileTests
         source.onFire.Invoke();
         source.onValue.Invoke(42);
 
-        Assert.Equal(["code", "s.Ping", "s.Say(hi)", "s.Count(2)", "s.Scale(0.5)", "s.Show(Panel)", "code(42)", "s.Count(42)"],
+        Assert.Equal(["s.Ping", "s.Say(hi)", "s.Count(2)", "s.Scale(0.5)", "s.Show(Panel)", "code", "s.Count(42)", "code(42)"],
             SceneProbes.journal);
         Assert.Null(GameObject.Find("Door"));
     }

@@ -106,6 +106,14 @@ public sealed class SceneEventSource : MonoBehaviour
     public GameEvent<int> onValue = new();
 }
 
+/// <summary>Needs at least one part once a file has set its fields.</summary>
+public sealed class SceneCheckedProbe : MonoBehaviour, ICheckedFields
+{
+    public List<string> parts = new();
+
+    public (string field, string problem)? CheckFields() => parts.Count == 0 ? ("parts", "needs at least one part") : null;
+}
+
 /// <summary>Writes what it sees of its fields when it wakes.</summary>
 public sealed class SceneAwakeProbe : MonoBehaviour
 {

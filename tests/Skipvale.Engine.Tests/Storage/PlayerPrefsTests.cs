@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text;
 using Skipvale.Engine;
 
 namespace Skipvale.Engine.Tests.Storage;
@@ -82,6 +84,105 @@ public sealed class PlayerPrefsTests
         PlayerPrefs.HasKey("x");
         Assert.Equal("first {", File.ReadAllText(data.prefsFile + ".corrupt"));
         Assert.Equal("second {", File.ReadAllText(data.prefsFile + ".1.corrupt"));
+    }
+
+    public static TheoryData<string, Func<string, string>> UnusableFolders => new()
+    {
+        {
+            "the path is a file",
+            data =>
+            {
+                string file = Path.Combine(data, "occupied");
+                File.WriteAllText(file, "not a folder");
+                return file;
+            }
+        },
+        {
+            "the path is below a file",
+            data =>
+            {
+                File.WriteAllText(Path.Combine(data, "occupied"), "not a folder");
+                return Path.Combine(data, "occupied", "Skipvale");
+            }
+        },
+        { "the path is under a special file system", _ => "/proc/self/skipvale-data" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFolders))]
+    public void A_data_folder_that_cannot_be_made_is_logged_once_and_preferences_stay_in_memory(string what, Func<string, string> folder)
+    {
+        using var data = new DataDirectory();
+        Application.persistentDataPath = folder(data.path);
+
+        PlayerPrefs.SetInt("point", 3);
+        PlayerPrefs.SetString("name", "Zoë");
+        PlayerPrefs.Save();
+
+        Assert.Equal(3, PlayerPrefs.GetInt("point"));
+        Assert.Equal("Zoë", PlayerPrefs.GetString("name"));
+        LogEntry line = Assert.Single(Debug.entries);
+        Assert.True(line.message.StartsWith("PlayerPrefs: the data folder ", StringComparison.Ordinal), what);
+        Assert.EndsWith("preferences are kept in memory for this run.", line.message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Temporary_files_of_killed_writes_are_removed_at_the_next_start_but_not_those_of_a_running_writer()
+    {
+        using var data = new DataDirectory();
+        PlayerPrefs.SetInt("point", 3);
+        PlayerPrefs.Reload();
+        // Left by writes that were killed: this process's id (reused), a process that has ended, a live one (pid 1).
+        string[] stale = [$".prefs.json.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp", $".prefs.json.{EndedProcess()}.{Guid.NewGuid():N}.tmp"];
+        string live = $".prefs.json.1.{Guid.NewGuid():N}.tmp";
+        foreach (string name in stale.Append(live)) File.WriteAllText(Path.Combine(data.path, name), "{ \"ints\": { \"point\":");
+
+        Assert.Equal(3, PlayerPrefs.GetInt("point"));
+
+        Assert.Equal([live, PlayerPrefs.FileName], Directory.GetFiles(data.path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(Debug.entries);
+    }
+
+    private static int EndedProcess()
+    {
+        using Process ended = Process.Start("true")!;
+        ended.WaitForExit();
+        return ended.Id;
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read()
+    {
+        using var data = new DataDirectory();
+        File.WriteAllBytes(data.prefsFile, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{ "ints": { "point": 4 }, "strings": { "0": "slot" } }""")]);
+
+        Assert.Equal(4, PlayerPrefs.GetInt("point"));
+        Assert.Equal("slot", PlayerPrefs.GetString("0"));
+        Assert.Empty(Debug.entries);
+        Assert.False(File.Exists(data.prefsFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_prefs_file_that_is_a_FIFO_is_refused_without_waiting_for_a_writer()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var data = new DataDirectory();
+        using (Process mkfifo = Process.Start("mkfifo", data.prefsFile)) mkfifo.WaitForExit();
+
+        // On a thread, so that a read which blocks fails the test instead of hanging it.
+        int point = -1;
+        var read = new Thread(() =>
+        {
+            point = PlayerPrefs.GetInt("point", 7);
+            PlayerPrefs.SetInt("point", 8);
+        }) { IsBackground = true };
+        read.Start();
+
+        Assert.True(read.Join(TimeSpan.FromSeconds(10)), "the store waited on the FIFO");
+        Assert.Equal(7, point);
+        Assert.Equal(8, PlayerPrefs.GetInt("point"));
+        Assert.Equal($"PlayerPrefs: {data.prefsFile} is not a regular file; preferences are kept in memory for this run.",
+            Assert.Single(Debug.entries).message);
     }
 
     [Fact]

@@ -121,13 +121,13 @@ public class ValueControlTests
         Assert.Equal(1f, slider.value);
     }
 
-    private Toggle MakeToggle()
+    private ToggleSwitch MakeToggle()
     {
         Canvas canvas = UiTest.Canvas();
         RectTransform rt = UiTest.Element("Toggle", canvas, 400f, 300f, 60f, 40f);
         rt.gameObject.AddComponent<Image>();
         RectTransform mark = UiTest.Element("Mark", rt, 10f, 10f, 20f, 20f);
-        Toggle toggle = rt.gameObject.AddComponent<Toggle>();
+        ToggleSwitch toggle = rt.gameObject.AddComponent<ToggleSwitch>();
         toggle.graphic = mark.gameObject.AddComponent<Image>();
         toggle.onValueChanged.AddListener(m_toggleEvents.Add);
         UiTest.Frame();
@@ -140,7 +140,7 @@ public class ValueControlTests
     [MemberData(nameof(flips))]
     public void A_click_or_a_submit_flips_a_toggle_and_its_mark_shows_while_it_is_on(string how)
     {
-        Toggle toggle = MakeToggle();
+        ToggleSwitch toggle = MakeToggle();
         Assert.False(toggle.isOn);
         Assert.False(toggle.graphic!.enabled);
         toggle.Select();
@@ -169,7 +169,7 @@ public class ValueControlTests
     [Fact]
     public void A_toggle_set_without_notice_shows_its_mark_silently_and_one_that_cannot_be_used_stays()
     {
-        Toggle toggle = MakeToggle();
+        ToggleSwitch toggle = MakeToggle();
         toggle.SetIsOnWithoutNotify(true);
         Assert.True(toggle.graphic!.enabled);
         toggle.interactable = false;

@@ -99,6 +99,23 @@ public class StatsAndSingletonTests
         Assert.True(fresh);
     }
 
+    [Theory]
+    [InlineData("""{ "type": "PlayerStatsManager", "fields": { "stats": [] } }""", "field 'stats': the entity needs at least one stats profile")]
+    [InlineData("""{ "type": "PlayerStatsManager" }""", "field 'stats': the entity needs at least one stats profile")]
+    [InlineData("""{ "type": "EnemyStatsManager", "fields": { "stats": [ { "asset": "stats/EnemyStats" }, null ] } }""",
+        "field 'stats[1]': an entry without a stats profile")]
+    public void A_scene_file_whose_stats_manager_has_no_usable_profile_fails_to_load(string component, string problem)
+    {
+        Content.root = Content.FindDefaultRoot();
+        Assets.Clear();
+
+        using var file = new Enemy.SceneFile("NoStats", $$"""{ "objects": [ { "name": "Walker", "components": [ {{component}} ] } ] }""");
+
+        Assert.Contains($"NoStats.json: object 'Walker', component '", Enemy.SceneFile.Errors(), StringComparison.Ordinal);
+        Assert.EndsWith($"{problem}", Enemy.SceneFile.Errors(), StringComparison.Ordinal);
+        Assert.Null(GameObject.Find("Walker"));
+    }
+
     [Fact]
     public void The_tag_table_holds_the_scene_tag_strings()
     {

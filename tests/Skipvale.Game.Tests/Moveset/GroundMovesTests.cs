@@ -188,6 +188,26 @@ public class GroundMovesTests
     }
 
     [Fact]
+    public void A_crouching_player_under_a_ceiling_with_crouch_released_crawls_out_with_the_stick()
+    {
+        var s = MovesetScene.Create(Vector3.Zero);
+        s.pad.Hold("Crouch");
+        s.Step(2);
+        MovesetScene.Box("Ceiling", new Vector3(0f, 1.9f, 0f), new Vector3(3f, 1f, 3f));
+        s.pad.Release("Crouch");
+        s.Step(5);
+        Assert.True(s.Is<CrouchPlayerState>());
+
+        s.pad.Stick(0f, 1f);
+        s.Step(2);
+        Assert.True(s.Is<CrawlingPlayerState>());
+        Assert.True(s.StepUntil(() => s.player.position.Z > 2.5f, 240), $"at {s.player.position}");
+        Assert.True(s.StepUntil(() => s.player.height == 2f, 60), "stands up once out from under the ceiling");
+        Assert.Contains(nameof(WalkPlayerState), s.visited);
+        Assert.Equal(2f, s.player.height);
+    }
+
+    [Fact]
     public void Crouching_from_a_walk_slides_to_a_stop_before_crawling()
     {
         var s = MovesetScene.Create(Vector3.Zero);

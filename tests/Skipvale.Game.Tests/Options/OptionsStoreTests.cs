@@ -49,8 +49,9 @@ public sealed class OptionsStoreTests : IDisposable
         Assert.Equal((true, 1600, 900, false, ShadowQuality.Low),
             (GraphicsSettings.fullScreen, GraphicsSettings.windowWidth, GraphicsSettings.windowHeight, GraphicsSettings.vSync, GraphicsSettings.shadowQuality));
         InputActionAsset controls = options.controls!;
-        Assert.Equal("<Keyboard>/e", controls["Jump"].bindings[0].effectivePath);
-        Assert.Equal("<Keyboard>/e", controls["Glide"].bindings[0].effectivePath);
+        // Jump and Spin have swapped keys, with every action rebound together with them.
+        foreach (InputAction action in OptionsRig.Slot(options, "Jump", BindingDevice.KeyboardMouse).group.actions)
+            Assert.Equal("<Keyboard>/e", action.bindings[0].effectivePath);
         Assert.Equal("<Keyboard>/space", controls["Spin"].bindings[0].effectivePath);
         Assert.Contains(controls["Dash"].bindings, b => b.effectivePath == "<Gamepad>/select");
         controls.Enable();

@@ -33,12 +33,17 @@ public class TestLevelRouteTests
         Assert.Equal("Pole", run.player.pole!.name);
         Assert.Equal("", TestLevelRun.Errors());
 
-        // Up on the pole, above the cliff top, with the camera following from behind and below its limit.
+        // Up on the pole, above the cliff top, with the camera following from behind: within its
+        // distance of the player, looking at it, the player near the middle of the view.
         Assert.True(run.player.position.Y > 6f, $"at {run.player.position}");
-        var camera = EngineObject.FindObjectOfType<PlayerCamera>()!;
-        Vector3 toPlayer = run.player.position - Camera.main!.transform.position;
+        PlayerCamera camera = GameObject.Find("Player Camera")!.GetComponent<PlayerCamera>()!;
+        Camera main = Camera.main!;
+        Vector3 toPlayer = run.player.position - main.transform.position;
         Assert.True(Vector3.Dot(Vector3.Normalize(toPlayer), Vector3.UnitZ) > 0.5f, $"the camera looks along {toPlayer}");
-        Assert.InRange(camera.pitch, -20f, 80f);
+        Assert.InRange(Vector3.Distance(camera.target.position, main.transform.position), 1f, camera.maxDistance + 0.5f);
+        Assert.True(Vector3.Angle(main.transform.forward, toPlayer) < 15f, $"the camera looks {Vector3.Angle(main.transform.forward, toPlayer)} degrees off the player");
+        Vector3 onScreen = main.WorldToViewportPoint(run.player.position);
+        Assert.True(onScreen.Z > 0f && onScreen.X is > 0.3f and < 0.7f && onScreen.Y is > 0.25f and < 0.75f, $"the player is at {onScreen} in the view");
     }
 
     [Fact]

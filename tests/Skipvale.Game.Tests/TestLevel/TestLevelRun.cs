@@ -100,8 +100,11 @@ internal sealed class TestLevelRun
 
     public void Frames(int count)
     {
-        for (int i = 0; i < count; i++) FrameLoop.Step(k_frame);
+        for (int i = 0; i < count; i++) Step();
     }
+
+    /// <summary>One frame of 1/60 s.</summary>
+    public static void Step() => FrameLoop.Step(k_frame);
 
     public static string Errors() =>
         string.Join("\n", Debug.entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message));

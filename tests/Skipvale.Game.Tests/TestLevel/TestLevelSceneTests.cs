@@ -150,6 +150,31 @@ public class TestLevelSceneTests
         Assert.Equal(run.player.health.initial, run.player.health.current);
     }
 
+    /// <summary>Walking and running up the steps from starts spread over more than a frame's travel: every one reaches the top.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_steps_are_climbed_from_any_start(bool running)
+    {
+        var stalled = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            TestLevelRun run = TestLevelRun.Load();
+            float z = 1f + i * 0.017f;
+            run.Place(new Vector3(10f, 0f, z));
+            if (running) run.pad.Hold("Run");
+            run.pad.Stick(0f, 1f);
+            float highest = float.MinValue;
+            for (int frame = 0; frame < 120 && highest < 1.45f; frame++)
+            {
+                run.Frames(1);
+                if (run.player.isGrounded) highest = MathF.Max(highest, run.feet.Y);
+            }
+            if (highest < 1.45f) stalled.Add($"from z = {z}: feet at {run.feet}, never higher than {highest} on the ground");
+        }
+        Assert.True(stalled.Count == 0, string.Join("\n", stalled));
+    }
+
     [Fact]
     public void The_tunnel_blocks_a_standing_player_and_lets_a_crawling_one_through()
     {
@@ -236,6 +261,48 @@ public class TestLevelSceneTests
         run.Seconds(3f);
         Assert.IsType<WaypointEnemyState>(enemy.states.current);
         Assert.True(Vector3.Distance(start, enemy.position) > 3f, $"from {start} to {enemy.position}");
+    }
+
+    [Fact]
+    public void An_enemy_off_the_edge_of_the_level_falls_to_the_world_floor_and_is_switched_off_there()
+    {
+        TestLevelRun run = TestLevelRun.Load();
+        float floor = EngineObject.FindObjectOfType<WorldFloor>()!.height;
+        Assert.True(floor < Find("Kill Zone").GetComponent<Collider>()!.bounds.min.Y - 10f, "the floor lies well below the kill zone");
+        Skipvale.Enemy enemy = Find("Enemy").GetComponent<Skipvale.Enemy>()!;
+        enemy.transform.position = new Vector3(45f, 1.02f, 20f);
+        run.Seconds(10f);
+
+        Assert.False(enemy.gameObject.activeSelf);
+        Assert.InRange(enemy.transform.position.Y, floor - 5f, floor);
+        LogEntry line = Assert.Single(Debug.entries, e => e.message.Contains("world floor", StringComparison.Ordinal));
+        Assert.Contains("Enemy", line.message);
+        Assert.True(run.player.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_stomp_off_the_edge_dies_in_the_kill_zone_plunges_on_below_the_world_floor_and_the_respawn_brings_the_player_back()
+    {
+        TestLevelRun run = TestLevelRun.Load();
+        Vector3 start = run.player.transform.position;
+        run.Place(new Vector3(0f, -8f, 70f));
+        run.pad.Hold("Stomp");
+        run.Frames(2);
+        run.pad.Release("Stomp");
+        Assert.True(run.player.states.IsCurrentOfType(typeof(StompPlayerState)), string.Join(" → ", run.states));
+
+        bool switchedOff = false;
+        for (int i = 0; i < 600 && !(switchedOff && run.player.gameObject.activeSelf); i++)
+        {
+            run.Frames(1);
+            switchedOff |= !run.player.gameObject.activeSelf;
+        }
+        Assert.True(switchedOff, "the plunge went below the world floor");
+        Assert.True(run.player.gameObject.activeSelf, "the respawn brought the player back");
+        run.Seconds(1f);
+        Assert.True(run.player.isGrounded && run.player.isAlive, $"at {run.player.transform.position}");
+        Assert.True(Vector3.Distance(start, run.player.transform.position) < 1.5f, $"at {run.player.transform.position}");
+        Assert.Single(Debug.entries, e => e.message.Contains("world floor", StringComparison.Ordinal));
     }
 
     [Fact]

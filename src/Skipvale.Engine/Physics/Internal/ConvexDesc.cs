@@ -28,6 +28,13 @@ internal struct ConvexDesc
     public Vector3 offset;
     public Quaternion rotation;
 
+    /// <summary>Whether every size and the placement are finite numbers, as Jitter needs.</summary>
+    public readonly bool isFinite =>
+        float.IsFinite(halfExtents.X) && float.IsFinite(halfExtents.Y) && float.IsFinite(halfExtents.Z) &&
+        float.IsFinite(radius) && float.IsFinite(halfLength) &&
+        float.IsFinite(offset.X) && float.IsFinite(offset.Y) && float.IsFinite(offset.Z) &&
+        float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W);
+
     public static ConvexDesc Box(Vector3 halfExtents, Vector3 offset) => new()
     {
         kind = ConvexKind.Box,

@@ -38,6 +38,12 @@ public class CrouchPlayerState : PlayerState
         {
             player.states.Change<IdlePlayerState>();
         }
+        else if (move.sqrMagnitude > 0f && !player.holding && player.lateralVelocity.sqrMagnitude <= 0f)
+        {
+            // Under a ceiling too low to stand, the stick crawls as with crouch held: released, the
+            // player could neither stand up nor move.
+            player.states.Change<CrawlingPlayerState>();
+        }
     }
 
     public override void OnContact(Player player, Collider other) { }

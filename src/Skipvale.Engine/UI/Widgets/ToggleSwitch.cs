@@ -1,7 +1,7 @@
 namespace Skipvale.Engine;
 
-/// <summary>An on/off control: a click or submit flips <see cref="isOn"/>; <see cref="graphic"/> is drawn while it is on.</summary>
-public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
+/// <summary>An on/off control (a toggle; named apart from the game's level toggles): a click or submit flips <see cref="isOn"/>; <see cref="graphic"/> is drawn while it is on.</summary>
+public class ToggleSwitch : Selectable, IPointerClickHandler, ISubmitHandler
 {
     /// <summary>The mark shown while on (a check, a lit knob).</summary>
     public Graphic? graphic;
