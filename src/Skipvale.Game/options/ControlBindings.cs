@@ -34,11 +34,16 @@ public sealed class ControlBindings
     /// <summary>Every slot of the table, row by row.</summary>
     public IReadOnlyList<BindingSlot> slots => m_slots;
 
-    /// <summary>Whether <paramref name="path"/> is a control the slot can take: of its devices, and a button for a button slot or a stick for a stick slot.</summary>
+    /// <summary>
+    /// Controls never bound: the left mouse button is the pointer (and a finger), which works the
+    /// interface and the on-screen controls; F11 and F12 are the window's (full screen, screenshot).
+    /// </summary>
+    public static readonly IReadOnlyList<string> reservedControls = ["<Mouse>/leftButton", "<Keyboard>/f11", "<Keyboard>/f12"];
+
+    /// <summary>Whether the slot can take <paramref name="control"/>: one of its devices, a button for a button slot or a stick for a stick slot, and not reserved.</summary>
     public static bool Accepts(BindingSlot slot, InputControl control) =>
         BindingSlot.DeviceOf(control.bindingPath) == slot.device && control.isButton == slot.takesButton
-        // The left mouse button is the pointer (and a finger): it works the interface and the on-screen controls.
-        && !(control.device is Mouse && control.name == "leftButton");
+        && !reservedControls.Contains(control.bindingPath, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The other slots of the map that read <paramref name="path"/> now.</summary>
     public IReadOnlyList<BindingSlot> ConflictsOf(BindingSlot slot, string path)

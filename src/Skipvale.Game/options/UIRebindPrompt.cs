@@ -8,7 +8,7 @@ namespace Tarnwick.Skipvale;
 /// button (for a keyboard-and-mouse slot), gamepad button (for a gamepad slot) or stick pushed
 /// from rest (for a stick slot) is the answer. A click on the overlay (the left mouse button is the
 /// pointer, never a binding), a control of the other devices, or <see cref="timeout"/> seconds of
-/// waiting give up.
+/// waiting give up; the window's own keys (F11, F12) do their work and the prompt waits on.
 /// </summary>
 public class UIRebindPrompt : MonoBehaviour, IPointerClickHandler
 {
@@ -83,7 +83,7 @@ public class UIRebindPrompt : MonoBehaviour, IPointerClickHandler
         {
             Keyboard keyboard = Keyboard.current;
             foreach (Key key in s_keys)
-                if (keyboard.WasPressedThisFrame(key)) return keyboard[key];
+                if (keyboard.WasPressedThisFrame(key) && ControlBindings.Accepts(slot, keyboard[key])) return keyboard[key];
             Mouse mouse = Mouse.current;
             if (mouse.WasPressedThisFrame(MouseButton.Right)) return mouse[MouseButton.Right];
             if (mouse.WasPressedThisFrame(MouseButton.Middle)) return mouse[MouseButton.Middle];

@@ -163,6 +163,8 @@ public sealed class ControlBindingsTests
         { "Jump / Glide", BindingDevice.KeyboardMouse, 0, "Keyboard/j", true },
         { "Jump / Glide", BindingDevice.KeyboardMouse, 0, "Mouse/rightButton", true },
         { "Jump / Glide", BindingDevice.KeyboardMouse, 0, "Mouse/leftButton", false },
+        { "Jump / Glide", BindingDevice.KeyboardMouse, 0, "Keyboard/f11", false },
+        { "Jump / Glide", BindingDevice.KeyboardMouse, 0, "Keyboard/f10", true },
         { "Jump / Glide", BindingDevice.KeyboardMouse, 0, "Gamepad/buttonSouth", false },
         { "Jump / Glide", BindingDevice.Gamepad, 0, "Gamepad/rightTrigger", true },
         { "Jump / Glide", BindingDevice.Gamepad, 0, "Gamepad/dpad/up", true },

@@ -239,6 +239,9 @@ public sealed class OptionsMenuTests : IDisposable
         Frames(30);
         Assert.True(menu.prompt.listening);
 
+        // The window's full-screen key is not a binding: the prompt waits on.
+        Tap(Key.F11);
+        Assert.True(menu.prompt.listening);
         press(true);
         Frames(1);
         Assert.False(menu.prompt.listening);
