@@ -54,10 +54,19 @@ public class UIInputDisplay : MonoBehaviour
             InputAction action = group.actions[0];
             bool vector = action.expectedValue == InputValueKind.Vector2;
             Vector2 value = vector ? action.ReadValue<Vector2>() : Vector2.Zero;
-            bool pressed = vector ? value != Vector2.Zero : group.actions.Any(a => a.IsPressed());
-            text.text = vector && pressed ? label + " " + Arrows(value) : label;
+            bool pressed = vector ? value != Vector2.Zero : AnyPressed(group);
+            string caption = vector && pressed ? label + " " + Arrows(value) : label;
+            if (text.text != caption) text.text = caption;
             text.color = pressed ? pressedColor : idleColor;
         }
+    }
+
+    private static bool AnyPressed(BindingGroup group)
+    {
+        IReadOnlyList<InputAction> actions = group.actions;
+        for (int i = 0; i < actions.Count; i++)
+            if (actions[i].IsPressed()) return true;
+        return false;
     }
 
     /// <summary>"↑", "↑→", "↓←": the directions a 2-vector points in ("·" for a slight push).</summary>
