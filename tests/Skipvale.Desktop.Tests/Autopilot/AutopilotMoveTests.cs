@@ -35,32 +35,31 @@ public sealed class AutopilotMoveTests
     [Fact]
     public void A_tap_jumps_lower_than_a_full_jump_and_a_double_jump_rises_twice_and_highest()
     {
-        float Rise(string move, out int jumps)
+        float Rise(string move, int multiJumps, out int jumps)
         {
             // The move is the route's last: the route is done only once the move is.
             PilotRun run = PilotRun.Start($$"""[{ "to": [0, 0, 0.3] }, { "moves": ["{{move}}"] }]""");
-            Assert.True(run.UntilDone(400));
-            Assert.Equal(AutopilotStatus.Done, run.pilot.status);
-            run.Frames(120);
+            run.Step();
+            PlayerStats stats = run.player.stats.current;
+            int shipped = stats.multiJumps;
+            stats.multiJumps = multiJumps;
+            try
+            {
+                Assert.True(run.UntilDone(400));
+                Assert.Equal(AutopilotStatus.Done, run.pilot.status);
+                run.Frames(120);
+            }
+            finally
+            {
+                stats.multiJumps = shipped;
+            }
             jumps = run.maxJumpCounter;
             return run.rise;
         }
 
-        float tap = Rise("jump", out int tapJumps);
-        float full = Rise("fullJump", out int fullJumps);
-        PlayerStats stats = Assets.Load<PlayerStats>("stats/TestLevelPlayerStats")!;
-        int multiJumps = stats.multiJumps;
-        stats.multiJumps = 2;
-        float twice;
-        int doubleJumps;
-        try
-        {
-            twice = Rise("doubleJump", out doubleJumps);
-        }
-        finally
-        {
-            stats.multiJumps = multiJumps;
-        }
+        float tap = Rise("jump", 1, out int tapJumps);
+        float full = Rise("fullJump", 1, out int fullJumps);
+        float twice = Rise("doubleJump", 2, out int doubleJumps);
 
         Assert.Equal((1, 1, 2), (tapJumps, fullJumps, doubleJumps));
         Assert.True(tap > 0.2f && full > tap + 0.5f && twice > full + 0.5f, $"rises: tap {tap}, full {full}, double {twice}");

@@ -52,7 +52,8 @@ internal sealed class SceneCopy
         foreach (JsonNode? node in objects)
         {
             if (node is not JsonObject o) continue;
-            if ((string?)o["name"] == name) return o;
+            // A prefab instance without a name of its own goes by its prefab's.
+            if ((string?)o["name"] == name || (o["name"] is null && (string?)o["prefab"] == name)) return o;
             if (o["children"] is JsonArray children && Find(children, name) is JsonObject found) return found;
         }
         return null;
