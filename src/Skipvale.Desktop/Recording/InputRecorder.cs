@@ -6,27 +6,14 @@ namespace Skipvale.Desktop.Recording;
 /// <summary>
 /// Records the input of a run as an input script that replays it (docs/input-format.md). After every
 /// frame's input update it takes the value of every enabled action of every input asset in use,
-/// whatever drove it (keyboard, mouse, gamepad, on-screen controls, a script, the autopilot), and the
-/// device controls that the engine reads without actions: the pointer, and the keys and buttons that
-/// move through menus. Each is written on the frames where it changed, with the device the action
-/// reports as its active control.
+/// whatever drove it (keyboard, mouse, gamepad, on-screen controls, a script, the autopilot), with
+/// the device the action reports as its active control; and every control of the keyboard, the
+/// mouse and the gamepad, for what reads the devices itself (the pointer of taps, clicks, drags and
+/// the on-screen controls, the keys and buttons of the menus, a control pressed to rebind an
+/// action). Each is written on the frames where it changed.
 /// </summary>
 internal sealed class InputRecorder
 {
-    // The pointer stands for the finger of taps, clicks, drags and the on-screen controls; the
-    // event system reads navigation, submit and cancel from these keys and buttons directly.
-    private static readonly string[] s_directVectors = ["<Mouse>/position", "<Mouse>/scroll", "<Gamepad>/leftStick"];
-
-    private static readonly string[] s_directButtons =
-    [
-        "<Mouse>/leftButton",
-        "<Keyboard>/upArrow", "<Keyboard>/downArrow", "<Keyboard>/leftArrow", "<Keyboard>/rightArrow",
-        "<Keyboard>/w", "<Keyboard>/a", "<Keyboard>/s", "<Keyboard>/d",
-        "<Keyboard>/enter", "<Keyboard>/space", "<Keyboard>/escape",
-        "<Gamepad>/dpad/up", "<Gamepad>/dpad/down", "<Gamepad>/dpad/left", "<Gamepad>/dpad/right",
-        "<Gamepad>/buttonSouth", "<Gamepad>/buttonEast",
-    ];
-
     private readonly List<RecordedInput> m_entries = new();
     private readonly Dictionary<string, (Vector2 value, string? device)> m_actions = new(StringComparer.Ordinal);
     private readonly ControlRef[] m_controls;
@@ -36,15 +23,21 @@ internal sealed class InputRecorder
 
     public InputRecorder()
     {
-        string[] paths = [.. s_directVectors, .. s_directButtons];
-        m_controls = new ControlRef[paths.Length];
-        m_controlForms = new RecordedForm[paths.Length];
-        for (int i = 0; i < paths.Length; i++)
+        // The whole d-pad reads its four buttons, which are recorded themselves.
+        IEnumerable<InputControl> controls = Keyboard.current.controls.Concat(Mouse.current.controls)
+            .Concat(Gamepad.s_instanceForBinding.controls.Where(c => c.name != "dpad"));
+        var refs = new List<ControlRef>();
+        var forms = new List<RecordedForm>();
+        foreach (InputControl control in controls)
         {
-            if (!ControlRef.TryParse(paths[i], out m_controls[i], out string error)) throw new InvalidOperationException(error);
-            m_controlForms[i] = i < s_directVectors.Length ? RecordedForm.Vector : RecordedForm.Button;
+            string path = $"<{control.device.name}>/{control.name}";
+            if (!ControlRef.TryParse(path, out ControlRef resolved, out string error)) throw new InvalidOperationException(error);
+            refs.Add(resolved);
+            forms.Add(control.isButton ? RecordedForm.Button : RecordedForm.Vector);
         }
-        m_controlValues = new Vector2[paths.Length];
+        m_controls = refs.ToArray();
+        m_controlForms = forms.ToArray();
+        m_controlValues = new Vector2[m_controls.Length];
     }
 
     /// <summary>What was recorded so far, in frame order (entries of one frame: actions, then controls).</summary>
