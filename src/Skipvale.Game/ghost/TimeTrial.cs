@@ -58,8 +58,8 @@ public class TimeTrial : MonoBehaviour
         m_recorder = new GhostRecorder(m_player, animator);
         foreach (Checkpoint checkpoint in FindObjectsOfType<Checkpoint>())
         {
-            string name = checkpoint.name;
-            checkpoint.OnActivate.AddListener(() => ReachCheckpoint(name));
+            string key = CheckpointKey(checkpoint);
+            checkpoint.OnActivate.AddListener(() => ReachCheckpoint(key));
         }
         m_best = LoadBest();
         if (m_best is not null) ShowGhost(m_best);
@@ -90,6 +90,7 @@ public class TimeTrial : MonoBehaviour
         SaveBest(run);
     }
 
+    /// <summary>Notes the checkpoint known as <paramref name="checkpoint"/> (<see cref="CheckpointKey"/>) and raises the split when the best run reached it too.</summary>
     protected virtual void ReachCheckpoint(string checkpoint)
     {
         if (m_recorder is null || m_finished) return;
@@ -153,6 +154,16 @@ public class TimeTrial : MonoBehaviour
         m_ghost = root.AddComponent<GhostFigure>();
         root.SetActive(true);
         m_ghost.Show(run, figure.transform, m_score);
+    }
+
+    /// <summary>
+    /// How a checkpoint is known in a ghost: its name and where it stands, to the tenth, since a level's
+    /// checkpoints placed from one prefab may share a name.
+    /// </summary>
+    public static string CheckpointKey(Checkpoint checkpoint)
+    {
+        System.Numerics.Vector3 p = checkpoint.transform.position;
+        return string.Create(CultureInfo.InvariantCulture, $"{checkpoint.name} ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0})");
     }
 
     /// <summary>A split as the HUD shows it: "-1.24" ahead, "+0.80" behind, "0.00" level, in seconds to the hundredth.</summary>

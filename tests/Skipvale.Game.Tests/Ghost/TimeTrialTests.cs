@@ -147,7 +147,7 @@ public sealed class TimeTrialTests : IDisposable
     {
         GhostRun plain = PlainGhost;
         GhostSplit checkpoint = Assert.Single(plain.splits);
-        Assert.Equal("Checkpoint", checkpoint.checkpoint);
+        Assert.Equal("Checkpoint (10.0, 1.5, 9.5)", checkpoint.checkpoint);
         // The best was half a second faster at the checkpoint and a second slower at the goal.
         var splits = new[] { checkpoint with { time = checkpoint.time - 0.5f } };
         File.WriteAllBytes(GhostPath, GhostFile.Write(new GhostRun(plain.level, plain.time + 1f, plain.interval, plain.names, plain.parameters, splits, plain.frames)));
