@@ -49,7 +49,7 @@ public class HUD : MonoBehaviour
 
     protected TimeTrial? m_timeTrial;
 
-    /// <summary>Game time the split shown stays on show.</summary>
+    /// <summary>Game time left before the split on show is hidden.</summary>
     protected float m_splitLeft;
 
     protected override void Awake()
