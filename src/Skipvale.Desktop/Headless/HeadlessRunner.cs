@@ -12,6 +12,29 @@ internal static class HeadlessRunner
 
     public static int Run(LaunchOptions options)
     {
+        // A headless run is a function of its command line, content and input: without --data-dir it
+        // starts from no saves and no options, in a folder of its own that goes when the run ends.
+        if (options.dataDir is not null) return RunWith(options);
+        string folder = Path.Combine(Path.GetTempPath(), "skipvale-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return RunWith(options with { dataDir = folder });
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Could not remove the run's data folder '{folder}': {e.Message}");
+            }
+        }
+    }
+
+    private static int RunWith(LaunchOptions options)
+    {
         bool quit = false;
         int exitCode = 0;
         int frames = 0;

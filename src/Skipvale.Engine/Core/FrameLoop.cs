@@ -28,6 +28,8 @@ public static class FrameLoop
         SceneManager.ResetState();
         InputSystem.ResetState();
         Application.ResetState();
+        GraphicsSettings.Reset();
+        AudioMix.Reset();
         afterLateUpdate = null;
         beforeInput = null;
     }

@@ -186,4 +186,26 @@ public sealed class MenuSceneTests : IDisposable
         for (int i = 0; i < 300 && SceneManager.GetActiveScene().name != "SaveMenuScene"; i++) InterfaceScene.Frame();
         Assert.Equal("SaveMenuScene", SceneManager.GetActiveScene().name);
     }
+
+    [Fact]
+    public void Up_from_the_cards_reaches_the_top_buttons_and_the_stage_button_opens_the_stage()
+    {
+        Open("LevelMenuScene");
+        InterfaceScene.Frames(5);
+        GameObject firstPlay = EngineObject.FindObjectOfType<UILevelList>()!.cards[0].play.gameObject;
+        Assert.Same(firstPlay, selected);
+
+        Tap(down => Keyboard.current.SetKey(Key.UpArrow, down));
+        Assert.Contains(selected!.name, new[] { "Back", "Stage" });
+        if (selected.name == "Back") Tap(Right(Device.Keyboard));
+        Assert.Equal("Stage", selected!.name);
+        Tap(down => Keyboard.current.SetKey(Key.DownArrow, down));
+        Assert.NotNull(selected!.GetComponentInParent<UILevelCard>());
+
+        Tap(down => Keyboard.current.SetKey(Key.UpArrow, down));
+        if (selected!.name == "Back") Tap(Right(Device.Keyboard));
+        Tap(Submit(Device.Keyboard));
+        for (int i = 0; i < 300 && SceneManager.GetActiveScene().name != "StageScene"; i++) InterfaceScene.Frame();
+        Assert.Equal("StageScene", SceneManager.GetActiveScene().name);
+    }
 }
