@@ -1,3 +1,5 @@
+using Skipvale.Desktop.Autopilot;
+using Skipvale.Desktop.Recording;
 using Skipvale.Engine;
 
 namespace Skipvale.Desktop.Headless;
@@ -39,20 +41,28 @@ internal static class HeadlessRunner
         int exitCode = 0;
         int frames = 0;
         string? sceneAtStart = null;
+        RunRecording? recording = null;
+        AutopilotRun? autopilot = null;
+        using StopSignal stop = StopSignal.Listen();
         if (GameBoot.Start(options))
         {
             sceneAtStart = SceneManager.GetActiveScene().name;
             Application.quitRequested += () => quit = true;
             if (options.inputFile is not null && !ScriptedInput.Attach(options.inputFile)) exitCode = 1;
+            if (!AutopilotRun.TryStart(options, out autopilot)) exitCode = 1;
+            recording = RunRecording.Start(options);
             int limit = options.frames ?? defaultFrames;
             if (options.frames is null) Debug.Log($"Headless run without --frames: stopping after {defaultFrames} frames.");
-            while (exitCode == 0 && frames < limit && !quit)
+            while (exitCode == 0 && frames < limit && !quit && !stop.requested)
             {
                 FrameLoop.Step(frameTime);
                 frames++;
             }
         }
         else exitCode = 1;
+
+        if (autopilot is not null && exitCode == 0 && !autopilot.Report()) exitCode = 1;
+        if (recording is not null && !recording.TryWrite(frames)) exitCode = 1;
 
         if (options.reportFile is not null)
         {
