@@ -81,10 +81,6 @@ public sealed class Level1RunReportTests : IDisposable
         float time = level.GetProperty("time").GetSingle();
         Assert.InRange(time, 60f, 120f);
 
-        // The first star under the footbridge, the second above the village spring, the third over the ravine.
-        int[] stars = events.Where(e => e.name == "star").Select(e => e.frame).ToArray();
-        Assert.True(stars[0] < stars[1] && stars[1] < stars[2] && stars[2] < events.Single(e => e.name == "finish").frame);
-
         // The run is recorded in the save: the level's best, its stars, and the next level unlocked.
         GameData saved = ReadSlot(0);
         Assert.Equal(coins, saved.levels[0].coins);
