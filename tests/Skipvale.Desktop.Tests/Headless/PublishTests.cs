@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Skipvale.Tests;
 
 namespace Skipvale.Desktop.Tests.Headless;
 
@@ -16,13 +17,7 @@ public sealed class PublishTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_dir, true);
 
-    private static string Project()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln")))
-                return Path.Combine(dir.FullName, "src", "Skipvale.Desktop", "Skipvale.Desktop.csproj");
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    private static string Project() => RepositoryFiles.Path("src", "Skipvale.Desktop", "Skipvale.Desktop.csproj");
 
     private (int code, string output) Run(string workingDirectory, params string[] args)
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skipvale.Desktop.Headless;
+using Skipvale.Tests;
 
 namespace Skipvale.Desktop.Tests.LevelObjects;
 
@@ -10,13 +11,7 @@ public sealed class ObjectsVisitReportTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_dir, true);
 
-    private static string VisitFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln")))
-                return Path.Combine(dir.FullName, "tests", "Skipvale.Game.Tests", "ObjectsScene", "objects-visit.json");
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    private static string VisitFile() => RepositoryFiles.Path("tests", "Skipvale.Game.Tests", "ObjectsScene", "objects-visit.json");
 
     private static Dictionary<string, JsonElement> ByName(JsonElement objects, string list) =>
         objects.GetProperty(list).EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!, e => e);

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Skipvale.Desktop.Headless;
 using Skipvale.Engine;
 using Tarnwick.Skipvale;
+using Skipvale.Tests;
 
 namespace Skipvale.Desktop.Tests.Levels;
 
@@ -21,13 +22,7 @@ public sealed class GamePathTests : IDisposable
 
     private string data => Path.Combine(m_dir, "data");
 
-    private static string Script(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln")))
-                return Path.Combine(dir.FullName, "tests", "Skipvale.Desktop.Tests", "Levels", name);
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    private static string Script(string name) => RepositoryFiles.Path("tests", "Skipvale.Desktop.Tests", "Levels", name);
 
     private static readonly JsonDocumentOptions s_json = new() { CommentHandling = JsonCommentHandling.Skip };
 

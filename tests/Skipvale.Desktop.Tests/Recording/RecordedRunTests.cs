@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Skipvale.Desktop.Headless;
 using Skipvale.Engine;
+using Skipvale.Tests;
 
 namespace Skipvale.Desktop.Tests.Recording;
 
@@ -146,10 +147,5 @@ public sealed class RecordedRunTests : IDisposable
         reportFile = Path.Combine(m_dir, name + "-report.json"), dataDir = Path.Combine(m_dir, name + "-data"),
     };
 
-    internal static string RepositoryFile(params string[] parts)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln"))) return Path.Combine([dir.FullName, .. parts]);
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    internal static string RepositoryFile(params string[] parts) => RepositoryFiles.Path(parts);
 }

@@ -32,13 +32,7 @@ public sealed class StageRunReportTests : IDisposable
         Directory.Delete(m_dir, true);
     }
 
-    private static string RouteFile(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln")))
-                return Path.Combine(dir.FullName, "tests", "Skipvale.Desktop.Tests", "Stage", name);
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    private static string RouteFile(string name) => RepositoryFiles.Path("tests", "Skipvale.Desktop.Tests", "Stage", name);
 
     private void AddStage() =>
         m_content.AddScene("StageScene", new SceneCopy("StageScene").Set("Promotion", "Demo", "jsonURL", m_server.Url("/card.json")).json);

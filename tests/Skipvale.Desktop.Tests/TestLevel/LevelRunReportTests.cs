@@ -3,6 +3,7 @@ using System.Text.Json;
 using Skipvale.Desktop.Headless;
 using Skipvale.Engine;
 using Tarnwick.Skipvale;
+using Skipvale.Tests;
 
 namespace Skipvale.Desktop.Tests.TestLevel;
 
@@ -18,13 +19,7 @@ public sealed class LevelRunReportTests : IDisposable
 
     private sealed record Event(int frame, float time, string name, int? value, Vector3? position, string? scene, float? clock);
 
-    private static string Script(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln")))
-                return Path.Combine(dir.FullName, "tests", "Skipvale.Desktop.Tests", "TestLevel", name);
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    private static string Script(string name) => RepositoryFiles.Path("tests", "Skipvale.Desktop.Tests", "TestLevel", name);
 
     private (JsonElement root, JsonElement level, List<Event> events) Run(string script, int frames)
     {

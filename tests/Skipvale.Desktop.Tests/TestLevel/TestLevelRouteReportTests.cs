@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skipvale.Desktop.Headless;
+using Skipvale.Tests;
 
 namespace Skipvale.Desktop.Tests.TestLevel;
 
@@ -15,13 +16,7 @@ public sealed class TestLevelRouteReportTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_dir, true);
 
-    private static string RouteFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln")))
-                return Path.Combine(dir.FullName, "tests", "Skipvale.Game.Tests", "TestLevel", "test-level-route.json");
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    private static string RouteFile() => RepositoryFiles.Path("tests", "Skipvale.Game.Tests", "TestLevel", "test-level-route.json");
 
     [Fact]
     public void The_route_s_report_lists_walk_ledge_grab_climb_and_pole_in_order()

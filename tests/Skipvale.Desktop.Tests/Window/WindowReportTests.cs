@@ -1,5 +1,6 @@
 using Skipvale.Desktop.Headless;
 using Skipvale.Desktop.Tests.Rendering;
+using Skipvale.Tests;
 
 namespace Skipvale.Desktop.Tests.Window;
 
@@ -10,13 +11,7 @@ public sealed class WindowReportTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_dir, true);
 
-    private static string RouteFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln")))
-                return Path.Combine(dir.FullName, "tests", "Skipvale.Game.Tests", "TestLevel", "test-level-route.json");
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    private static string RouteFile() => RepositoryFiles.Path("tests", "Skipvale.Game.Tests", "TestLevel", "test-level-route.json");
 
     [WindowFact]
     public void The_route_gives_the_same_report_in_a_window_as_headless()

@@ -1,4 +1,5 @@
 using Skipvale.Engine;
+using Skipvale.Tests;
 
 namespace Tarnwick.Skipvale.Tests.GameProgress;
 
@@ -76,12 +77,7 @@ internal sealed class GameWorld : IDisposable
 
     public static void Frames(int count) => FrameLoop.Run(count, k_frame);
 
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    public static string RepositoryRoot() => RepositoryFiles.root;
 
     public static string[] Errors() =>
         Debug.entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message).ToArray();

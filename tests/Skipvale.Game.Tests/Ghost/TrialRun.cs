@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skipvale.Engine;
+using Skipvale.Tests;
 
 namespace Tarnwick.Skipvale.Tests.Ghost;
 
@@ -73,10 +74,5 @@ internal sealed class TrialRun
     public static string Errors() =>
         string.Join("\n", Debug.entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message));
 
-    public static string RepositoryFile(params string[] parts)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln"))) return Path.Combine([dir.FullName, .. parts]);
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    public static string RepositoryFile(params string[] parts) => RepositoryFiles.Path(parts);
 }

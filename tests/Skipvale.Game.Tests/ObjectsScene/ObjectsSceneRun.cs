@@ -1,4 +1,5 @@
 using Skipvale.Engine;
+using Skipvale.Tests;
 
 namespace Tarnwick.Skipvale.Tests.ObjectsScene;
 
@@ -42,10 +43,5 @@ internal sealed class ObjectsSceneRun
     public static string Errors() =>
         string.Join("\n", Debug.entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message));
 
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    public static string RepositoryRoot() => RepositoryFiles.root;
 }

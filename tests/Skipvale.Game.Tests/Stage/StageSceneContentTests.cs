@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Skipvale.Engine;
+using Skipvale.Tests;
 
 namespace Tarnwick.Skipvale.Tests.Stage;
 
@@ -35,12 +36,7 @@ public sealed class StageSceneContentTests : IDisposable
         if (Directory.Exists(m_dataDir)) Directory.Delete(m_dataDir, true);
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryRoot() => RepositoryFiles.root;
 
     private static GameObject[] Tagged(string tag) =>
         EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.gameObject).Where(g => g.CompareTag(tag)).ToArray();

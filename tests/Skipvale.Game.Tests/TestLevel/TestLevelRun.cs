@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skipvale.Engine;
+using Skipvale.Tests;
 
 namespace Tarnwick.Skipvale.Tests.TestLevel;
 
@@ -109,10 +110,5 @@ internal sealed class TestLevelRun
     public static string Errors() =>
         string.Join("\n", Debug.entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message));
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skipvale.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("No Skipvale.sln above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryRoot() => RepositoryFiles.root;
 }
