@@ -201,21 +201,22 @@ public class Level1MoveTests
     }
 
     [Fact]
-    public void A_crate_left_on_the_plate_lifts_the_gate_a_second_later_and_keeps_it_up()
+    public void A_crate_left_on_the_plate_slides_the_gate_open_a_second_later_and_keeps_it_open()
     {
         Level1Run run = Level1Run.Load();
         Transform gate = Level1Run.Find("Village/Gate").transform;
-        float closed = gate.position.Y;
+        float closed = gate.position.X;
         Rigidbody crate = Level1Run.Find("Village/Carry Crate 1").GetComponent<Rigidbody>()!;
         crate.transform.position = new Vector3(9f, 0.6f, 116f);
         crate.velocity = Vector3.zero;
 
         run.Seconds(0.8f);
-        Assert.Equal(closed, gate.position.Y, 3);
+        Assert.Equal(closed, gate.position.X, 3);
         run.Seconds(1.4f);
-        Assert.True(gate.position.Y > closed + 3.1f, $"the gate is at {gate.position.Y}");
+        // Slid its whole width into the wall: the opening is clear.
+        Assert.True(gate.position.X > closed + 4.1f, $"the gate is at {gate.position.X}");
         run.Seconds(5f);
-        Assert.True(gate.position.Y > closed + 3.1f, $"the gate came down to {gate.position.Y}");
+        Assert.True(gate.position.X > closed + 4.1f, $"the gate came back to {gate.position.X}");
         Assert.True(Level1Run.Find("Village/Gate Plate").GetComponent<Panel>()!.activated);
     }
 
@@ -226,7 +227,7 @@ public class Level1MoveTests
         Transform gate = Level1Run.Find("Village/Gate").transform;
         run.Place(new Vector3(9f, 0f, 116f), -50f);
         run.Seconds(2.5f);
-        Assert.True(gate.position.Y > 4f, "the player on the plate opens the gate");
+        Assert.True(gate.position.X > 4f, "the player on the plate opens the gate");
 
         // Run at the gate's opening (x 0, z 124) the straightest way.
         run.pad.Hold("Run");

@@ -151,4 +151,30 @@ public class Level1SceneTests
                        && hit.collider!.gameObject != run.player.gameObject;
         Assert.False(blocked, $"'{hit.collider?.name}' stands between the camera at {camera} and the player");
     }
+
+    /// <summary>
+    /// Walking north through the village gateway with the camera behind: the camera follows through the
+    /// opening without ever being inside the wall, on the line and off to either side of it.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-1.2f, 0f)]
+    [InlineData(1.2f, 0f)]
+    [InlineData(-1.2f, 20f)]
+    [InlineData(1.2f, -20f)]
+    public void Through_the_gateway_the_camera_stays_out_of_the_wall(float x, float yaw)
+    {
+        Level1Run run = Level1Run.Load();
+        Level1Run.Find("Village/Gate").GetComponent<Mover>()!.ApplyOffset();
+        run.Place(new Vector3(x, 0f, 117f), yaw);
+        run.pad.Stick(0f, 1f);
+        for (int frame = 0; frame < 60 * 4 && run.feet.Z < 134f; frame++)
+        {
+            Level1Run.Step();
+            Vector3 camera = Camera.main!.transform.position;
+            Assert.False(Physics.CheckSphere(camera, 0.15f, 769, QueryTriggerInteraction.Ignore),
+                $"the camera at {camera} is inside a wall, the player at {run.feet}");
+        }
+        Assert.True(run.feet.Z > 127f, $"the player stopped at {run.feet}");
+    }
 }
