@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
@@ -219,7 +220,11 @@ internal sealed partial class PhysicsWorld : IDisposable
         rotation = Quaternion.Normalize(inverse * ct.rotation);
     }
 
-    /// <summary>Moves a collider's own body to its transform.</summary>
+    /// <summary>
+    /// Moves a collider's own body to its transform. Each pose setter of a Jitter body takes its shapes
+    /// out of the tree and puts them back (with their boxes brought up to date): the rotation is set
+    /// only when it changed, which for movers and sliding platforms it never does.
+    /// </summary>
     private void MoveOwnBody(Collider c)
     {
         JBody body = c.m_body!;
@@ -232,28 +237,17 @@ internal sealed partial class PhysicsWorld : IDisposable
             MakeInert(c, "a position that is not finite");
             return;
         }
-        body.Position = position.J();
-        body.Orientation = rotation.J();
-        if (!ShapesFitTree(c, body.Position, body.Orientation))
+        JVector p = position.J();
+        JQuaternion q = rotation.J();
+        if (!ShapesFitTree(c, p, q))
         {
             RemoveShapes(c);
             MakeInert(c, "a distance from the origin too large to simulate");
             return;
         }
-        RefreshTree(c);
-    }
-
-    /// <summary>Brings the tree entries of a collider's shapes up to date after its body moved outside a step.</summary>
-    internal void RefreshTree(Collider c)
-    {
-        if (m_world is null) return;
-        var tree = m_world.DynamicTree;
-        for (int i = 0; i < c.m_shapes.Count; i++)
-        {
-            RigidBodyShape shape = c.m_shapes[i];
-            shape.UpdateWorldBoundingBox(0f);
-            tree.Update(shape);
-        }
+        JQuaternion current = body.Orientation;
+        if (current.X != q.X || current.Y != q.Y || current.Z != q.Z || current.W != q.W) body.Orientation = q;
+        body.Position = p;
     }
 
     // ---------------------------------------------------------------- rigid bodies
