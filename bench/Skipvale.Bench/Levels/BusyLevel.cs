@@ -5,10 +5,10 @@ using Tarnwick.Skipvale;
 namespace Skipvale.Bench.Levels;
 
 /// <summary>
-/// The test level with more of what a real level holds, <c>scale</c> times over: per unit of scale one
-/// enemy patrolling a route of its own, 30 coins, 2 moving platforms and 2 rigid bodies (a buoyant crate
-/// in the pool and a loose crate on the ground). At scale 10: 10 enemies, 300 coins, 20 platforms and
-/// 20 bodies. With busy input a gamepad steers the player round and round the meadow, jumping, spinning,
+/// The test level with more of what a real level holds, <c>scale</c> times over: per unit of scale a
+/// cell of ground with one enemy patrolling a route of its own, 30 coins, 2 moving platforms and 2
+/// rigid bodies (a crate afloat in a block of water and a loose crate). At scale 10: 10 enemies, 300
+/// coins, 20 platforms and 20 bodies. With busy input a gamepad steers the player round and round the meadow, jumping, spinning,
 /// dashing and crouching on the way (<see cref="Bot"/>).
 /// </summary>
 internal static class BusyLevel
@@ -28,51 +28,61 @@ internal static class BusyLevel
         GameObject enemy = GameObject.Find("Enemy") ?? throw new InvalidOperationException("the test level has no enemy");
         GameObject coin = Assets.LoadPrefab("Coin")!;
         GameObject platform = Assets.LoadPrefab("MovingPlatform")!;
+        GameObject water = Assets.LoadPrefab("Water")!;
         GameObject buoyant = Assets.LoadPrefab("BuoyantCrate")!;
         GameObject crate = Assets.LoadPrefab("Crate")!;
 
-        // Enemies walk routes across the far half of the meadow, away from where the player plays.
+        // The cells lie in rows of ten on a field beyond the meadow's north edge, so that each one is
+        // as crowded at every scale and none is within the sight of another's enemy or the player.
+        int rows = (scale + k_row - 1) / k_row;
+        var field = new GameObject("Field");
+        field.transform.position = new Vector3(0f, -2.5f, k_fieldStart + rows * k_cell * 0.5f);
+        field.transform.localScale = new Vector3(k_row * k_cell + 8f, 5f, rows * k_cell + 8f);
+        field.AddComponent<BoxCollider>();
         for (int i = 0; i < scale; i++)
         {
-            var start = new Vector3(-30f + i % 10 * 6f, 1.02f, 46f + i / 10 % 10 * 1.4f);
-            GameObject copy = EngineObject.Instantiate(enemy, start, Quaternion.identity);
-            WaypointManager route = copy.GetComponent<WaypointManager>()!;
-            route.waypoints.Clear();
-            route.waypoints.Add(Point(start));
-            route.waypoints.Add(Point(start + new Vector3(5f, 0f, 0f)));
-            route.waypoints.Add(Point(start + new Vector3(5f, 0f, 1.5f)));
-        }
-        // Coins float in rows over the meadow; a few lie on the player's square.
-        int coins = scale * 30;
-        for (int i = 0; i < coins; i++)
-        {
-            float x = -38f + i % 60 * 1.3f;
-            float z = 8f + i / 60 % 40 * 1.3f;
-            float y = 1f + i / 2400 * 1.5f;
-            EngineObject.Instantiate(coin, new Vector3(x, y, z), Quaternion.identity);
-        }
-        // Platforms travel to and fro above the meadow.
-        for (int i = 0; i < scale * 2; i++)
-        {
-            var start = new Vector3(-36f + i % 20 * 3.8f, 4f + i / 20 % 10 * 1.2f, 50f);
-            GameObject copy = EngineObject.Instantiate(platform, start, Quaternion.identity);
-            WaypointManager route = copy.GetComponent<WaypointManager>()!;
-            route.waypoints.Add(Point(start));
-            route.waypoints.Add(Point(start + new Vector3(0f, 0f, -8f)));
-        }
-        // Buoyant crates in the pool behind the start, loose crates in rows on the meadow's east side.
-        for (int i = 0; i < scale; i++)
-        {
-            float x = -5f + i % 6 * 2f, z = -21f + i / 6 % 6 * 2f, y = -0.5f + i / 36 * 1.2f;
-            EngineObject.Instantiate(buoyant, new Vector3(x, y, z), Quaternion.identity);
-            EngineObject.Instantiate(crate, new Vector3(22f + i % 10 * 1.5f, 0.5f + i / 100 * 1.1f, 4f + i / 10 % 10 * 1.5f),
-                Quaternion.identity);
+            var corner = new Vector3((i % k_row - k_row * 0.5f) * k_cell, 0f, k_fieldStart + 4f + i / k_row * k_cell);
+            Cell(corner, enemy, coin, platform, water, buoyant, crate);
         }
         if (busyInput)
         {
             var bot = new Bot();
             FrameLoop.beforeInput += bot.Sample;
         }
+    }
+
+    private const int k_row = 10;
+    private const float k_cell = 14f;
+    private const float k_fieldStart = 62f;
+
+    /// <summary>One unit of scale in a cell of 14 × 14 from <paramref name="corner"/>.</summary>
+    private static void Cell(Vector3 corner, GameObject enemy, GameObject coin, GameObject platform, GameObject water, GameObject buoyant,
+        GameObject crate)
+    {
+        Vector3 start = corner + new Vector3(2f, 1.02f, 2f);
+        GameObject guard = EngineObject.Instantiate(enemy, start, Quaternion.identity);
+        WaypointManager route = guard.GetComponent<WaypointManager>()!;
+        route.waypoints.Clear();
+        route.waypoints.Add(Point(start));
+        route.waypoints.Add(Point(start + new Vector3(8f, 0f, 0f)));
+        route.waypoints.Add(Point(start + new Vector3(8f, 0f, 2f)));
+        // Coins hang in a block of 6 × 5 above the enemy's route.
+        for (int c = 0; c < 30; c++)
+            EngineObject.Instantiate(coin, corner + new Vector3(2f + c % 6 * 1.6f, 1f + c / 6 % 5 * 0.4f, 5f + c / 6 * 0.1f), Quaternion.identity);
+        // Two platforms travel to and fro overhead.
+        for (int k = 0; k < 2; k++)
+        {
+            Vector3 from = corner + new Vector3(3f + k * 6f, 4.5f, 6f);
+            GameObject copy = EngineObject.Instantiate(platform, from, Quaternion.identity);
+            WaypointManager path = copy.GetComponent<WaypointManager>()!;
+            path.waypoints.Add(Point(from));
+            path.waypoints.Add(Point(from + new Vector3(0f, 0f, 6f)));
+        }
+        // A crate afloat in a block of water, and a loose crate on the ground beside it.
+        GameObject pool = EngineObject.Instantiate(water, corner + new Vector3(3f, 1.5f, 11f), Quaternion.identity);
+        pool.transform.localScale = new Vector3(3f, 3f, 3f);
+        EngineObject.Instantiate(buoyant, corner + new Vector3(3f, 2f, 11f), Quaternion.identity);
+        EngineObject.Instantiate(crate, corner + new Vector3(9f, 0.5f, 11f), Quaternion.identity);
     }
 
     private static Transform Point(Vector3 position)
