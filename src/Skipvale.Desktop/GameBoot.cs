@@ -12,6 +12,7 @@ internal static class GameBoot
     public static bool Start(LaunchOptions options)
     {
         FrameLoop.Reset();
+        FrameTimings.Reset();
         Headless.PlayerStateRecorder.Reset();
         FrameLoop.afterLateUpdate += Headless.PlayerStateRecorder.Watch;
         Headless.LoaderRecorder.Reset();

@@ -25,7 +25,9 @@ internal static class HeadlessRunner
             if (options.frames is null) Debug.Log($"Headless run without --frames: stopping after {defaultFrames} frames.");
             while (exitCode == 0 && frames < limit && !quit)
             {
+                long start = FrameTimings.Now();
                 FrameLoop.Step(frameTime);
+                FrameTimings.update.Record(FrameTimings.Since(start));
                 frames++;
             }
         }
