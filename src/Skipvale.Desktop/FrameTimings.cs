@@ -13,10 +13,26 @@ internal static class FrameTimings
 
     public static TimingSeries draw { get; } = new();
 
+    /// <summary>Milliseconds the run's starting scene took to load, or 0 before it loaded.</summary>
+    public static double load { get; set; }
+
+    /// <summary>Milliseconds from the process's start to the end of the run's first frame (drawn, in a window), or 0 before it.</summary>
+    public static double firstFrame { get; private set; }
+
     public static void Reset()
     {
         update.Clear();
         draw.Clear();
+        load = 0;
+        firstFrame = 0;
+    }
+
+    /// <summary>Notes the end of a frame: the first one tells how long the program took to show something.</summary>
+    public static void FrameDone()
+    {
+        if (firstFrame > 0) return;
+        using Process self = Process.GetCurrentProcess();
+        firstFrame = Math.Max(0.001, (DateTime.Now - self.StartTime).TotalMilliseconds);
     }
 
     /// <summary>A moment to measure from, in <see cref="Stopwatch"/> ticks.</summary>

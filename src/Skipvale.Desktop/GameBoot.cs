@@ -29,7 +29,9 @@ internal static class GameBoot
             Debug.LogError("No scene to start: the scene list is empty.");
             return false;
         }
+        long loadStart = FrameTimings.Now();
         SceneManager.LoadScene(scene);
+        FrameTimings.load = FrameTimings.Since(loadStart);
         Headless.PlayerStateRecorder.Watch();
         Headless.LevelRecorder.Watch();
         if (SceneManager.GetActiveScene().name != scene)

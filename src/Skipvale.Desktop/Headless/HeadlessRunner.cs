@@ -28,6 +28,7 @@ internal static class HeadlessRunner
                 long start = FrameTimings.Now();
                 FrameLoop.Step(frameTime);
                 FrameTimings.update.Record(FrameTimings.Since(start));
+                FrameTimings.FrameDone();
                 frames++;
             }
         }

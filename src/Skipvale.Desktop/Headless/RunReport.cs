@@ -51,6 +51,8 @@ internal static class RunReport
         json.WriteStartObject("timing");
         WriteSeries(json, "update", FrameTimings.update);
         WriteSeries(json, "draw", FrameTimings.draw);
+        json.WriteNumber("load", Math.Round(FrameTimings.load, 3));
+        json.WriteNumber("firstFrame", Math.Round(FrameTimings.firstFrame, 1));
         json.WriteEndObject();
     }
 

@@ -93,6 +93,7 @@ internal sealed class GameWindow : IDisposable
         if (screenshotPath is not null) Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
         FrameTimings.draw.Record(FrameTimings.Since(start));
+        FrameTimings.FrameDone();
     }
 
     private static void ToggleFullScreen()
