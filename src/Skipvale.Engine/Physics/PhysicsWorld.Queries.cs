@@ -153,6 +153,10 @@ internal sealed partial class PhysicsWorld
         public Collider[]? results;
         public int count;
         public bool found;
+        // A sphere or capsule query: the points within `coreRadius` of the segment from coreA to coreB.
+        public bool rounded;
+        public Vector3 coreA, coreB;
+        public float coreRadius;
 
         public void Visit<T>(ref T support) where T : struct, ISupportMappable
         {
@@ -163,12 +167,81 @@ internal sealed partial class PhysicsWorld
                 if (results is not null && Contains(results, count, collider)) continue;
                 JVector shapePosition = shape.RigidBody.Position;
                 JQuaternion shapeOrientation = shape.RigidBody.Orientation;
-                if (!NarrowPhase.Overlap(support, shape, orientation, shapeOrientation, position, shapePosition)) continue;
+                Verdict verdict = rounded ? Quick(shape) : Verdict.Undecided;
+                if (verdict == Verdict.Apart) continue;
+                if (verdict == Verdict.Undecided &&
+                    !NarrowPhase.Overlap(support, shape, orientation, shapeOrientation, position, shapePosition)) continue;
                 found = true;
                 if (results is null) return;
                 results[count++] = collider;
                 if (count >= results.Length) return;
             }
+        }
+
+        private enum Verdict
+        {
+            Undecided,
+            Apart,
+            Overlapping,
+        }
+
+        /// <summary>
+        /// What a sphere or capsule query can tell of a shape without the general test: apart when the
+        /// shape's box is out of its reach, and for a sphere shape either way, unless they only just touch.
+        /// </summary>
+        private readonly Verdict Quick(RigidBodyShape shape)
+        {
+            JBoundingBox box = shape.WorldBoundingBox;
+            if (!MayReach(box.Min.V(), box.Max.V())) return Verdict.Apart;
+            if (shape is not SphereShape sphere) return Verdict.Undecided;
+            Vector3 center = shape.RigidBody.Position.V();
+            float distance = Vector3.Distance(ClosestOnSegment(coreA, coreB, center), center);
+            float reach = coreRadius + sphere.Radius;
+            if (distance > reach * 1.001f + 1e-5f) return Verdict.Apart;
+            if (distance < reach * 0.999f - 1e-5f) return Verdict.Overlapping;
+            return Verdict.Undecided;
+        }
+
+        /// <summary>
+        /// Whether the query may reach into the box: for a point core, whether the box is within the
+        /// radius; for a segment, whether the segment meets the box grown by the radius (which holds
+        /// all the query could reach, and a little more at its corners).
+        /// </summary>
+        private readonly bool MayReach(Vector3 min, Vector3 max)
+        {
+            float margin = coreRadius * 1.0001f + 1e-4f;
+            if (coreA == coreB)
+            {
+                Vector3 outside = Vector3.Max(Vector3.Max(min - coreA, coreA - max), Vector3.Zero);
+                return outside.LengthSquared() <= margin * margin;
+            }
+            Vector3 lo = min - new Vector3(margin), hi = max + new Vector3(margin);
+            Vector3 d = coreB - coreA;
+            float t0 = 0f, t1 = 1f;
+            for (int axis = 0; axis < 3; axis++)
+            {
+                float o = coreA[axis], dir = d[axis], a = lo[axis], b = hi[axis];
+                if (MathF.Abs(dir) < 1e-12f)
+                {
+                    if (o < a || o > b) return false;
+                    continue;
+                }
+                float ta = (a - o) / dir, tb = (b - o) / dir;
+                if (ta > tb) (ta, tb) = (tb, ta);
+                t0 = MathF.Max(t0, ta);
+                t1 = MathF.Min(t1, tb);
+                if (t0 > t1) return false;
+            }
+            return true;
+        }
+
+        private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+        {
+            Vector3 ab = b - a;
+            float lengthSquared = ab.LengthSquared();
+            if (lengthSquared < 1e-12f) return a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f);
+            return a + ab * t;
         }
 
         private static bool Contains(Collider[] results, int count, Collider c)
@@ -193,6 +266,16 @@ internal sealed partial class PhysicsWorld
         m_world.DynamicTree.Query(ref sink, box);
         query.WorldPose(position, rotation, out JVector worldPosition, out JQuaternion worldRotation);
         var visitor = new OverlapVisitor { world = this, position = worldPosition, orientation = worldRotation, results = results };
+        if (query.kind != ConvexKind.Box)
+        {
+            // The core of a rounded query: a point, or the capsule's segment (along its own y axis).
+            Vector3 center = worldPosition.V();
+            Vector3 axis = Vector3.Transform(Vector3.UnitY, worldRotation.Q()) * (query.kind == ConvexKind.Capsule ? query.halfLength : 0f);
+            visitor.rounded = true;
+            visitor.coreA = center - axis;
+            visitor.coreB = center + axis;
+            visitor.coreRadius = query.radius;
+        }
         ConvexDispatch.Accept(query, ref visitor);
         m_candidates.Clear();
         any = visitor.found;
