@@ -66,13 +66,13 @@ internal static class BusyLevel
         route.waypoints.Add(Point(start));
         route.waypoints.Add(Point(start + new Vector3(8f, 0f, 0f)));
         route.waypoints.Add(Point(start + new Vector3(8f, 0f, 2f)));
-        // Coins hang in a block of 6 × 5 above the enemy's route.
+        // Coins hang in a block of 6 × 5 beside the enemy's route, out of its way.
         for (int c = 0; c < 30; c++)
-            EngineObject.Instantiate(coin, corner + new Vector3(2f + c % 6 * 1.6f, 1f + c / 6 % 5 * 0.4f, 5f + c / 6 * 0.1f), Quaternion.identity);
+            EngineObject.Instantiate(coin, corner + new Vector3(2f + c % 6 * 1.6f, 1f, 6.5f + c / 6 * 0.6f), Quaternion.identity);
         // Two platforms travel to and fro overhead.
         for (int k = 0; k < 2; k++)
         {
-            Vector3 from = corner + new Vector3(3f + k * 6f, 4.5f, 6f);
+            Vector3 from = corner + new Vector3(3f + k * 6f, 4.5f, 5f);
             GameObject copy = EngineObject.Instantiate(platform, from, Quaternion.identity);
             WaypointManager path = copy.GetComponent<WaypointManager>()!;
             path.waypoints.Add(Point(from));
