@@ -285,6 +285,8 @@ internal sealed partial class PhysicsWorld
         if (result.Lambda > 0f) return true;
         // Already touching at the start: block only a motion that goes further in.
         if (m_moverHasOverlap || result.Entity is not RigidBodyShape shape) return false;
+        // Boxes apart, shapes apart: most touches at the start are of ground the capsule stands just clear of.
+        if (JBoundingBox.Disjoint(CapsuleBox(m_moverPosition.V(), m_moverRadius + m_moverSkin), shape.WorldBoundingBox)) return false;
         var capsule = new SupportPrimitives.Capsule(m_moverRadius + m_moverSkin, m_moverHalfSegment);
         JQuaternion identity = JQuaternion.Identity;
         JVector shapePosition = shape.RigidBody.Position;
@@ -323,6 +325,7 @@ internal sealed partial class PhysicsWorld
                 if (m_candidates[i] is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? c)) continue;
                 if (ReferenceEquals(c, m_mover) || c.isTrigger) continue;
                 if (shape.RigidBody.MotionType == MotionType.Dynamic) continue;
+                if (JBoundingBox.Disjoint(box, shape.WorldBoundingBox)) continue;
                 JVector shapePosition = shape.RigidBody.Position;
                 JQuaternion shapeOrientation = shape.RigidBody.Orientation;
                 if (!NarrowPhase.MprEpa(capsule, shape, identity, shapeOrientation, p, shapePosition, out _, out _, out JVector n,
@@ -337,6 +340,13 @@ internal sealed partial class PhysicsWorld
             position += push / length * (deepest + ContactGap);
         }
         return position;
+    }
+
+    /// <summary>The box around the upright capsule of the mover's segment and <paramref name="radius"/> at <paramref name="center"/>.</summary>
+    private JBoundingBox CapsuleBox(Vector3 center, float radius)
+    {
+        var reach = new Vector3(radius, radius + m_moverHalfSegment, radius);
+        return new JBoundingBox((center - reach).J(), (center + reach).J());
     }
 
     /// <summary>Moves a capsule mover's proxy to where its transform now is.</summary>
