@@ -21,6 +21,8 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPre? m_sweepPre;
     private DynamicTree.SweepCastFilterPost? m_sweepPost;
     private DynamicTree.FindNearestFilterPre? m_nearestPre;
+    // The path of the sweep under way, and the half size of the box around the shape swept along it.
+    private Vector3 m_sweepFrom, m_sweepTo, m_sweepReach;
 
     private struct CandidateSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
@@ -40,12 +42,46 @@ internal sealed partial class PhysicsWorld
         m_queryOnly = null;
         m_rayPre ??= AcceptProxy;
         m_rayPost ??= static r => r.Lambda > 0f;
-        m_sweepPre ??= AcceptProxy;
+        m_sweepPre ??= AcceptSweptProxy;
         m_sweepPost ??= static r => r.Lambda > 0f;
         m_nearestPre ??= AcceptOnly;
     }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && Accept(s, out _);
+
+    private bool AcceptSweptProxy(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && Accept(s, out _) && SweepMayReach(s, m_sweepFrom, m_sweepTo, m_sweepReach);
+
+    /// <summary>
+    /// Whether a shape whose box is <paramref name="reach"/> on each side of its middle, swept from
+    /// <paramref name="from"/> to <paramref name="to"/>, can meet <paramref name="shape"/>: the path must
+    /// cross the shape's box grown by that much. The tree offers shapes by their boxes grown for motion
+    /// and by the whole sweep's box, so a long or slanting sweep meets many it cannot touch; each spared
+    /// is a convex sweep saved.
+    /// </summary>
+    internal static bool SweepMayReach(RigidBodyShape shape, Vector3 from, Vector3 to, Vector3 reach)
+    {
+        JBoundingBox box = shape.WorldBoundingBox;
+        Vector3 margin = reach + new Vector3(1e-3f);
+        Vector3 lo = box.Min.V() - margin, hi = box.Max.V() + margin;
+        Vector3 d = to - from;
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = from[axis], dir = d[axis], a = lo[axis], b = hi[axis];
+            if (MathF.Abs(dir) < 1e-12f)
+            {
+                if (o < a || o > b) return false;
+                continue;
+            }
+            float ta = (a - o) / dir, tb = (b - o) / dir;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
 
     private bool AcceptOnly(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && m_shapeOwners.TryGetValue(s.ShapeId, out Collider? c) && ReferenceEquals(c, m_queryOnly);
@@ -98,6 +134,10 @@ internal sealed partial class PhysicsWorld
         SyncForQuery();
         if (m_world is null) return false;
         BeginQuery(layerMask, triggers);
+        float r = MathF.Max(radius, 1e-5f);
+        m_sweepFrom = origin;
+        m_sweepTo = origin + unit * distance;
+        m_sweepReach = new Vector3(r);
         JVector position = origin.J();
         JVector sweep = unit.J();
         if (!m_world.DynamicTree.SweepCastSphere(MathF.Max(radius, 1e-5f), position, sweep, distance, m_sweepPre, m_sweepPost,
@@ -114,6 +154,10 @@ internal sealed partial class PhysicsWorld
         if (m_world is null) return false;
         BeginQuery(layerMask, triggers);
         CapsulePose(point1, point2, out JVector center, out JQuaternion orientation, out float halfLength);
+        float r = MathF.Max(radius, 1e-5f);
+        m_sweepFrom = center.V();
+        m_sweepTo = m_sweepFrom + unit * distance;
+        m_sweepReach = Vector3.Abs(point2 - point1) * 0.5f + new Vector3(r);
         JVector sweep = unit.J();
         if (!m_world.DynamicTree.SweepCastCapsule(MathF.Max(radius, 1e-5f), halfLength, orientation, center, sweep, distance,
                 m_sweepPre, m_sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal,

@@ -12,6 +12,7 @@ public class LazySoundClipTests
     public void A_loaded_sound_is_the_synthesis_of_its_definition(string asset)
     {
         FrameLoop.Reset();
+        Content.root = Content.FindDefaultRoot();
         Assets.Clear();
         AudioClip clip = Assets.Load<AudioClip>(asset)!;
         SoundDefinition definition = SoundSynth.Parse(File.ReadAllText(Content.Resolve("", asset, ".json")!), asset)!;
