@@ -222,14 +222,13 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Moves a collider's own body to its transform. Each pose setter of a Jitter body takes its shapes
-    /// out of the tree and puts them back (with their boxes brought up to date): the rotation is set
-    /// only when it changed, which for movers and sliding platforms it never does.
+    /// out of the tree and puts them back: a body whose pose did not change (a mover that only turned)
+    /// is left alone, and a new rotation is written straight into the body's data, so that the position
+    /// setter that follows puts the shapes back once, with both.
     /// </summary>
     private void MoveOwnBody(Collider c)
     {
         JBody body = c.m_body!;
-        // A kinematic proxy stepping away must not leave sleeping bodies hanging in the air.
-        if (c is CharacterController && body.Contacts.Count > 0) WakeTouching(c);
         c.GetBodyPose(out Vector3 position, out Quaternion rotation);
         if (!IsFinite(position) || !IsFinite(rotation))
         {
@@ -239,14 +238,19 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
         JVector p = position.J();
         JQuaternion q = rotation.J();
+        JVector currentPosition = body.Position;
+        JQuaternion current = body.Orientation;
+        bool turned = current.X != q.X || current.Y != q.Y || current.Z != q.Z || current.W != q.W;
+        if (!turned && currentPosition.X == p.X && currentPosition.Y == p.Y && currentPosition.Z == p.Z) return;
+        // A kinematic proxy stepping away must not leave sleeping bodies hanging in the air.
+        if (c is CharacterController && body.Contacts.Count > 0) WakeTouching(c);
         if (!ShapesFitTree(c, p, q))
         {
             RemoveShapes(c);
             MakeInert(c, "a distance from the origin too large to simulate");
             return;
         }
-        JQuaternion current = body.Orientation;
-        if (current.X != q.X || current.Y != q.Y || current.Z != q.Z || current.W != q.W) body.Orientation = q;
+        if (turned) body.Data.Orientation = q;
         body.Position = p;
     }
 
