@@ -14,6 +14,8 @@ internal static class CommandLine
           --report FILE       write a JSON report when the run ends
           --screenshot FILE   with a window: save a PNG of the last frame
           --data-dir DIR      where saves and preferences live
+          --record FILE       write the run's input as an input script when it ends
+          --autopilot ROUTE   play the level by a route file (development)
           --help              show this text
         """;
 
@@ -33,7 +35,7 @@ internal static class CommandLine
                 case "--headless":
                     options = options with { headless = true };
                     break;
-                case "--scene" or "--input" or "--report" or "--screenshot" or "--data-dir" or "--frames":
+                case "--scene" or "--input" or "--report" or "--screenshot" or "--data-dir" or "--frames" or "--record" or "--autopilot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         error = $"{arg} needs a value.";
@@ -52,6 +54,8 @@ internal static class CommandLine
                         case "--report": options = options with { reportFile = value }; break;
                         case "--screenshot": options = options with { screenshotFile = value }; break;
                         case "--data-dir": options = options with { dataDir = value }; break;
+                        case "--record": options = options with { recordFile = value }; break;
+                        case "--autopilot": options = options with { autopilotFile = value }; break;
                         default:
                             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                             {
@@ -70,6 +74,11 @@ internal static class CommandLine
         if (options.headless && options.screenshotFile is not null)
         {
             error = "--screenshot needs the window: it cannot be used with --headless.";
+            return null;
+        }
+        if (options.inputFile is not null && options.autopilotFile is not null)
+        {
+            error = "--input and --autopilot both drive the input: give one of them.";
             return null;
         }
         return options;

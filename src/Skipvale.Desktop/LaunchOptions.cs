@@ -22,4 +22,10 @@ internal sealed record LaunchOptions
 
     /// <summary>Where saves and preferences live.</summary>
     public string? dataDir { get; init; }
+
+    /// <summary>Where to write the run's input as an input script when the run ends.</summary>
+    public string? recordFile { get; init; }
+
+    /// <summary>A route file that the autopilot plays the level by.</summary>
+    public string? autopilotFile { get; init; }
 }

@@ -1,4 +1,6 @@
+using Skipvale.Desktop.Autopilot;
 using Skipvale.Desktop.Headless;
+using Skipvale.Desktop.Recording;
 using Skipvale.Desktop.Rendering;
 using Skipvale.Engine;
 
@@ -29,13 +31,18 @@ internal static class WindowRunner
         Application.urlOpened += SystemBrowser.Open;
         GameWindow.AttachDevices();
         if (options.inputFile is not null && !ScriptedInput.Attach(options.inputFile)) return 1;
+        if (!AutopilotRun.TryStart(options, out AutopilotRun? autopilot)) return 1;
+        RunRecording? recording = RunRecording.Start(options);
+        using StopSignal stop = StopSignal.Listen();
 
         // Frames are game frames, as in a headless run: the same count runs the same simulation.
         int frames = 0;
-        while (!quit && !window.closeRequested && (options.frames is null || frames < options.frames))
+        while (!quit && !window.closeRequested && !stop.requested && (options.frames is null || frames < options.frames))
             frames += window.Frame(GameWindow.frameTime, options.frames is null ? int.MaxValue : options.frames.Value - frames);
         // The report describes the run's game frames, as a headless run's does; the picture is taken after it.
         int exitCode = 0;
+        if (autopilot is not null && !autopilot.Report()) exitCode = 1;
+        if (recording is not null && !recording.TryWrite(frames)) exitCode = 1;
         if (options.reportFile is not null)
         {
             try

@@ -5,9 +5,10 @@ namespace Skipvale.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's audio sources through the sound device: each source's clip once or looping,
-/// with its volume and pitch, stopped when the source stops, and its one-shots on top. Without a
-/// sound device it does nothing, after one line in the log. The music plays beside them through
-/// its own stream (<see cref="MusicOutput"/>); the master volume scales both.
+/// with its volume (under the player's master and effects volumes, <see cref="AudioMix"/>) and pitch,
+/// stopped when the source stops, and its one-shots on top. Without a sound device it does nothing,
+/// after one line in the log. The music plays beside them through its own stream
+/// (<see cref="MusicOutput"/>); the master volume scales both.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
@@ -85,7 +86,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     private void UpdateVoice(AudioSource source, Voice voice)
     {
-        float volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f) * MusicPlayer.masterVolume;
+        float volume = Gain(source);
         if (source.stopVersion != voice.stopVersion)
         {
             voice.stopVersion = source.stopVersion;
@@ -121,6 +122,9 @@ internal sealed unsafe class SoundPlayer : IDisposable
         }
         m_oneShots.Clear();
     }
+
+    /// <summary>The loudness a source plays at: its own volume under the player's master and effects volumes.</summary>
+    internal static float Gain(AudioSource source) => source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f) * AudioMix.effectsGain;
 
     private static void Start(Sound sound, float volume, float pitch)
     {

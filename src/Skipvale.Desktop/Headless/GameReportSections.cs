@@ -6,7 +6,7 @@ namespace Skipvale.Desktop.Headless;
 
 /// <summary>
 /// The parts of a run report that describe the game: the player, the states it went through, the
-/// level run, the enemies, the rigid bodies, the level objects, the scene loader with its timeline, and the adverts asked for.
+/// level run, the enemies, the rigid bodies, the level objects, the scene loader with its timeline, the adverts asked for, the stage and the menus.
 /// </summary>
 internal static class GameReportSections
 {
@@ -20,6 +20,7 @@ internal static class GameReportSections
         WriteLoader(json);
         WriteAdverts(json);
         StageReportSection.Write(json);
+        MenuReportSection.Write(json);
     }
 
     private static void WriteBodies(Utf8JsonWriter json)

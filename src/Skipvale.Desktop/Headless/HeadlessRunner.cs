@@ -1,3 +1,5 @@
+using Skipvale.Desktop.Autopilot;
+using Skipvale.Desktop.Recording;
 using Skipvale.Engine;
 
 namespace Skipvale.Desktop.Headless;
@@ -12,18 +14,46 @@ internal static class HeadlessRunner
 
     public static int Run(LaunchOptions options)
     {
+        // A headless run is a function of its command line, content and input: without --data-dir it
+        // starts from no saves and no options, in a folder of its own that goes when the run ends.
+        if (options.dataDir is not null) return RunWith(options);
+        string folder = Path.Combine(Path.GetTempPath(), "skipvale-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return RunWith(options with { dataDir = folder });
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Could not remove the run's data folder '{folder}': {e.Message}");
+            }
+        }
+    }
+
+    private static int RunWith(LaunchOptions options)
+    {
         bool quit = false;
         int exitCode = 0;
         int frames = 0;
         string? sceneAtStart = null;
+        RunRecording? recording = null;
+        AutopilotRun? autopilot = null;
+        using StopSignal stop = StopSignal.Listen();
         if (GameBoot.Start(options))
         {
             sceneAtStart = SceneManager.GetActiveScene().name;
             Application.quitRequested += () => quit = true;
             if (options.inputFile is not null && !ScriptedInput.Attach(options.inputFile)) exitCode = 1;
+            if (!AutopilotRun.TryStart(options, out autopilot)) exitCode = 1;
+            recording = RunRecording.Start(options);
             int limit = options.frames ?? defaultFrames;
             if (options.frames is null) Debug.Log($"Headless run without --frames: stopping after {defaultFrames} frames.");
-            while (exitCode == 0 && frames < limit && !quit)
+            while (exitCode == 0 && frames < limit && !quit && !stop.requested)
             {
                 long start = FrameTimings.Now();
                 FrameLoop.Step(frameTime);
@@ -33,6 +63,9 @@ internal static class HeadlessRunner
             }
         }
         else exitCode = 1;
+
+        if (autopilot is not null && exitCode == 0 && !autopilot.Report()) exitCode = 1;
+        if (recording is not null && !recording.TryWrite(frames)) exitCode = 1;
 
         if (options.reportFile is not null)
         {

@@ -18,7 +18,7 @@ internal static class ScriptedInput
     }
 
     /// <summary>The input assets in use, and every one in the content folder's <c>input/</c>, which a later scene may use.</summary>
-    private static List<InputActionAsset> KnownAssets()
+    internal static List<InputActionAsset> KnownAssets()
     {
         var assets = new List<InputActionAsset>(InputSystem.registeredAssets);
         string folder = Content.PathOf("input");

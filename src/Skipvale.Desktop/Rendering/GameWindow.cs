@@ -16,10 +16,12 @@ internal sealed class GameWindow : IDisposable
     public const int defaultHeight = 720;
 
     private readonly GameFrameRunner m_frames = new();
+    private readonly WindowSettings m_settings = new();
     private SceneRenderer? m_renderer;
     private SoundPlayer? m_sound;
     private bool m_open;
     private readonly TimingOverlay m_overlay = new();
+    private bool m_vSyncAllowed = true;
 
     /// <summary>
     /// Opens the window; false when it did not open (nothing else may then be called but
@@ -31,6 +33,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
+        m_vSyncAllowed = vsync;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(defaultWidth, defaultHeight, Application.productName);
         if (!Raylib.IsWindowReady()) return false;
@@ -65,7 +68,8 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public int Frame(float realSeconds, int maxGameFrames = int.MaxValue)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) GraphicsSettings.fullScreen = !GraphicsSettings.fullScreen;
+        m_settings.Apply(m_vSyncAllowed);
         UpdateScreen();
         DeviceSampler.CollectDrawnFrame();
         int frames = m_frames.Advance(realSeconds, maxGameFrames);
@@ -94,12 +98,6 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         FrameTimings.draw.Record(FrameTimings.Since(start));
         FrameTimings.FrameDone();
-    }
-
-    private static void ToggleFullScreen()
-    {
-        Raylib.ToggleBorderlessWindowed();
-        Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     private static void UpdateScreen()

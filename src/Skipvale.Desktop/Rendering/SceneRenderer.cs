@@ -18,6 +18,8 @@ namespace Skipvale.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int k_shadowMapSize = 1024;
+    /// <summary>The shadow map of <see cref="ShadowQuality.Low"/>: a quarter of the texels, softer edges.</summary>
+    private const int k_lowShadowMapSize = 512;
     /// <summary>Half the width of the area around the view that gets shadows, in units.</summary>
     private const float k_shadowRadius = 28f;
     /// <summary>Primitives that look smaller than this radius in pixels are drawn with their coarse meshes.</summary>
@@ -38,7 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader m_depth;
     private readonly SkyPainter m_sky = new();
     private readonly EffectPainter m_effects = new();
-    private readonly ShadowMap m_shadow;
+    private ShadowMap m_shadow;
     private RayMaterial m_litMaterial;
     private RayMaterial m_depthMaterial;
     private readonly List<MeshRenderer> m_transparent = new(64);
@@ -102,7 +104,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Light? sun = RenderSettings.sun;
         Vector3 sunDirection = sun is not null ? GraphicsSpace.ToGraphics(sun.transform.forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         Vector3 sunColor = sun is not null ? Colors.Rgb(sun.color) * sun.intensity : Vector3.Zero;
-        bool shadows = sun is not null && sun.shadows != LightShadows.None && m_shadow.isValid && m_lit.isValid;
+        bool shadows = sun is not null && sun.shadows != LightShadows.None && GraphicsSettings.shadowQuality != ShadowQuality.Off
+                       && ShadowMapOfQuality().isValid && m_lit.isValid;
         if (shadows) DrawShadowMap(registry, eye, forward, sunDirection);
 
         EngineColor horizon = RenderSettings.skyHorizonColor;
@@ -113,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             lightViewProjection = m_shadow.lightViewProjection,
             shadowsOn = shadows,
-            shadowTexel = 1f / k_shadowMapSize,
+            shadowTexel = 1f / m_shadow.size,
             shadowStrength = sun?.shadowStrength ?? 0f,
             sunDirection = sunDirection,
             sunColor = sunColor,
@@ -175,6 +178,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LitShader.UnbindShadowMap();
         drawCalls += m_effects.Draw(registry, eye, right, up, mask);
         End3D();
+    }
+
+    /// <summary>The shadow map of the size the shadow quality asks for, made anew when it changes.</summary>
+    private ShadowMap ShadowMapOfQuality()
+    {
+        int size = GraphicsSettings.shadowQuality == ShadowQuality.Low ? k_lowShadowMapSize : k_shadowMapSize;
+        if (m_shadow.size != size)
+        {
+            m_shadow.Dispose();
+            m_shadow = new ShadowMap(size);
+        }
+        return m_shadow;
     }
 
     private void DrawShadowMap(PresentationRegistry registry, Vector3 eye, Vector3 forward, Vector3 sunDirection)

@@ -65,13 +65,13 @@ internal static class UiFonts
         return fallback ?? Raylib.GetFontDefault();
     }
 
-    /// <summary>Printable ASCII, Latin-1 and a few signs the interface uses (dashes, quotes, ellipsis, multiplication, arrows, star).</summary>
+    /// <summary>Printable ASCII, Latin-1 and a few signs the interface uses (dashes, quotes, ellipsis, multiplication, arrows, the stepper's triangles, star).</summary>
     private static int[] Codepoints()
     {
         var list = new List<int>(256);
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x25C0, 0x2605, 0x2606, 0x2665]);
         return list.ToArray();
     }
 

@@ -3,13 +3,11 @@ namespace Skipvale.Engine;
 /// <summary>
 /// The one tune a world plays, which outlives the scenes that asked for it, and how loud it is:
 /// the player's volume, lowered to its ducked volume while game time stands still (the time scale
-/// is 0) over its duck time of real time, times the master and music volumes.
+/// is 0) over its duck time of real time, times the master and music volumes of the mix.
 /// </summary>
 internal sealed class MusicChannel
 {
     private float m_duck;
-    private float m_masterVolume = 1f;
-    private float m_musicVolume = 1f;
 
     public MusicDefinition? tune { get; private set; }
 
@@ -25,23 +23,24 @@ internal sealed class MusicChannel
 
     public float duckTime { get; private set; }
 
+    /// <summary>The player's volumes are the mix's (<see cref="AudioMix"/>), which the sound effects follow too.</summary>
     public float masterVolume
     {
-        get => m_masterVolume;
-        set => m_masterVolume = Level(value, m_masterVolume);
+        get => AudioMix.masterVolume;
+        set => AudioMix.masterVolume = value;
     }
 
     public float musicVolume
     {
-        get => m_musicVolume;
-        set => m_musicVolume = Level(value, m_musicVolume);
+        get => AudioMix.musicVolume;
+        set => AudioMix.musicVolume = value;
     }
 
     /// <summary>How far the music is ducked: 0 at its volume, 1 at its ducked volume, easing in and out between.</summary>
     public float duck => m_duck * m_duck * (3f - 2f * m_duck);
 
     /// <summary>The loudness the music is played at now, from 0 to 1, whether or not a tune is playing (so a tune that stops can fade out at it).</summary>
-    public float gain => m_masterVolume * m_musicVolume * Mathf.Lerp(volume, duckedVolume, duck);
+    public float gain => AudioMix.musicGain * Mathf.Lerp(volume, duckedVolume, duck);
 
     /// <summary>
     /// Plays <paramref name="music"/> from its start, unless it is the tune already playing, which

@@ -15,6 +15,9 @@ public static class FrameLoop
     /// <summary>Called at the start of each frame, before the input actions are updated: where devices are sampled.</summary>
     public static event Action? beforeInput;
 
+    /// <summary>Called right after the input actions are updated, before any behaviour runs: where the frame's input is recorded.</summary>
+    public static event Action? afterInput;
+
     /// <summary>Starts over with an empty world, time at zero and an empty log; for program start and tests.</summary>
     public static void Reset()
     {
@@ -28,8 +31,11 @@ public static class FrameLoop
         SceneManager.ResetState();
         InputSystem.ResetState();
         Application.ResetState();
+        GraphicsSettings.Reset();
+        AudioMix.Reset();
         afterLateUpdate = null;
         beforeInput = null;
+        afterInput = null;
     }
 
     /// <summary>Runs one frame that took <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
@@ -49,6 +55,7 @@ public static class FrameLoop
             WebRequestQueue.Deliver();
             beforeInput?.Invoke();
             InputSystem.Update();
+            afterInput?.Invoke();
 
             world.RunStarts();
             RunFixedSteps(world);

@@ -28,16 +28,21 @@ internal readonly struct ControlRef
     private readonly DeviceKind m_kind;
     private readonly int m_index;
     private readonly ControlPart m_part;
+    private readonly bool m_readsAsButton;
 
-    private ControlRef(DeviceKind kind, int index, ControlPart part, string path)
+    private ControlRef(DeviceKind kind, int index, ControlPart part, string path, bool readsAsButton)
     {
         m_kind = kind;
         m_index = index;
         m_part = part;
         this.path = path;
+        m_readsAsButton = readsAsButton;
     }
 
     public string path { get; }
+
+    /// <summary>Whether the path reads one amount (a key, a button, a trigger, one direction or axis of a stick) rather than a whole 2-vector.</summary>
+    public bool readsAsButton => m_readsAsButton;
 
     public InputDevice? device => m_kind switch
     {
@@ -137,7 +142,7 @@ internal readonly struct ControlRef
             error = $"control path '{path}': '{controlName}' is a button and has no parts";
             return false;
         }
-        result = new ControlRef(kind, index, part, path);
+        result = new ControlRef(kind, index, part, path, part != ControlPart.Whole || device.controls[index].isButton);
         return true;
     }
 

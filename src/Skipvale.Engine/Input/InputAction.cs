@@ -10,6 +10,10 @@ namespace Skipvale.Engine;
 public sealed class InputAction
 {
     private readonly InputBindingSource[] m_bindings;
+
+    // Parallel to the binding list: the slot of each entry, null for a composite's own entry.
+    private readonly ControlSlot?[] m_slots;
+    private readonly InputBinding[] m_bindingList;
     private bool m_enabled;
     private Vector2 m_value;
     private bool m_pressed;
@@ -27,6 +31,27 @@ public sealed class InputAction
         this.expectedValue = expectedValue;
         m_bindings = bindings;
         fullName = map.name + "/" + name;
+        var slots = new List<ControlSlot?>();
+        var entries = new List<InputBinding>();
+        var parts = new List<ControlSlot>();
+        foreach (InputBindingSource binding in bindings)
+        {
+            bool composite = binding.compositeName is not null;
+            if (composite)
+            {
+                slots.Add(null);
+                entries.Add(new InputBinding(binding.compositeName!, null, "", true, false, false));
+            }
+            parts.Clear();
+            binding.CollectSlots(parts);
+            foreach (ControlSlot slot in parts)
+            {
+                slots.Add(slot);
+                entries.Add(Describe(slot, composite));
+            }
+        }
+        m_slots = slots.ToArray();
+        m_bindingList = entries.ToArray();
     }
 
     public string name { get; }
@@ -57,6 +82,55 @@ public sealed class InputAction
 
     /// <summary>The binding paths, for messages and tools.</summary>
     public IEnumerable<string> bindingDescriptions => m_bindings.Select(b => b.description);
+
+    /// <summary>Every control path of the action, composites followed by their parts, with their overrides.</summary>
+    public IReadOnlyList<InputBinding> bindings => m_bindingList;
+
+    /// <summary>
+    /// Reads <paramref name="path"/> in place of the asset's control at binding
+    /// <paramref name="bindingIndex"/> from the next input update on; "" switches that control off.
+    /// The path must read the way the asset's control does (<see cref="InputBinding.isButton"/>).
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">No such binding.</exception>
+    /// <exception cref="ArgumentException">A composite's own entry, a path that is not a control, or one that reads otherwise.</exception>
+    public void ApplyBindingOverride(int bindingIndex, string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ControlSlot slot = SlotAt(bindingIndex);
+        if (path.Length == 0)
+        {
+            slot.Override("", null);
+        }
+        else
+        {
+            if (!ControlRef.TryParse(path, out ControlRef control, out string error)) throw new ArgumentException(error, nameof(path));
+            if (control.readsAsButton != slot.defaultControl.readsAsButton)
+            {
+                string wanted = slot.defaultControl.readsAsButton ? "a button" : "a stick or other 2-vector control";
+                throw new ArgumentException($"binding {bindingIndex} of '{fullName}' takes {wanted}, and '{path}' is not one.", nameof(path));
+            }
+            slot.Override(path, control);
+        }
+        m_bindingList[bindingIndex] = Describe(slot, m_bindingList[bindingIndex].isPartOfComposite);
+    }
+
+    /// <summary>Binding <paramref name="bindingIndex"/> reads the asset's control again.</summary>
+    public void RemoveBindingOverride(int bindingIndex)
+    {
+        ControlSlot slot = SlotAt(bindingIndex);
+        slot.Override(null, null);
+        m_bindingList[bindingIndex] = Describe(slot, m_bindingList[bindingIndex].isPartOfComposite);
+    }
+
+    public void RemoveAllBindingOverrides()
+    {
+        for (int i = 0; i < m_slots.Length; i++)
+            if (m_slots[i] is { overridePath: not null }) RemoveBindingOverride(i);
+    }
+
+    /// <summary>The control of binding <paramref name="bindingIndex"/> as a player reads it ("Space", "Left Shift", "A"); "" when switched off.</summary>
+    public string GetBindingDisplayString(int bindingIndex) =>
+        InputControlPath.ToHumanReadableString(SlotAt(bindingIndex).effectivePath);
 
     public void Enable()
     {
@@ -105,6 +179,17 @@ public sealed class InputAction
     }
 
     public override string ToString() => fullName;
+
+    private ControlSlot SlotAt(int bindingIndex)
+    {
+        if ((uint)bindingIndex >= (uint)m_slots.Length)
+            throw new ArgumentOutOfRangeException(nameof(bindingIndex), bindingIndex, $"'{fullName}' has {m_slots.Length} bindings.");
+        return m_slots[bindingIndex] ??
+               throw new ArgumentException($"binding {bindingIndex} of '{fullName}' is a composite; override its parts.", nameof(bindingIndex));
+    }
+
+    private static InputBinding Describe(ControlSlot slot, bool isPart) =>
+        new(slot.defaultControl.path, slot.overridePath, slot.part, false, isPart || slot.part == "modifier", slot.defaultControl.readsAsButton);
 
     internal void ResetState()
     {

@@ -75,6 +75,23 @@ public sealed class InputActionAsset : EngineObject
         for (int i = 0; i < m_allActions.Length; i++) m_allActions[i].Enable();
     }
 
+    /// <summary>Every action reads the controls the asset names again.</summary>
+    public void RemoveAllBindingOverrides()
+    {
+        for (int i = 0; i < m_allActions.Length; i++) m_allActions[i].RemoveAllBindingOverrides();
+    }
+
+    /// <summary>The overrides of every action as JSON, for <see cref="LoadBindingOverridesFromJson"/> (the form is in docs/input-format.md).</summary>
+    public string SaveBindingOverridesAsJson() => BindingOverridesJson.Write(this);
+
+    /// <summary>
+    /// Applies overrides saved by <see cref="SaveBindingOverridesAsJson"/>, after removing the
+    /// present ones. An entry whose action or binding the asset no longer has, or whose path cannot
+    /// be read, is left out with a warning in the log; the others apply. Returns how many were left out.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not such a document; nothing has changed.</exception>
+    public int LoadBindingOverridesFromJson(string json) => BindingOverridesJson.Read(this, json);
+
     /// <summary>Disables every action; they read idle (released, zero, no active control) at once.</summary>
     public void Disable()
     {

@@ -152,25 +152,25 @@ internal static class InputActionAssetReader
         if (element.TryGetProperty("modifier", out JsonElement modifierElement))
         {
             if (modifierElement.ValueKind != JsonValueKind.String) throw Error(where, "'modifier' must be a control path");
-            binding.modifier = ParsePath(modifierElement.GetString()!, where);
+            binding.modifier = new ControlSlot(ParsePath(modifierElement.GetString()!, where), "modifier");
         }
         if (element.TryGetProperty("scale", out JsonElement scaleElement))
             binding.scale = ReadScale(scaleElement, where);
         return binding;
     }
 
-    private static ControlRef[] ReadPart(JsonElement element, string part, string where)
+    private static ControlSlot[] ReadPart(JsonElement element, string part, string where)
     {
         if (!element.TryGetProperty(part, out JsonElement partElement)) return [];
-        if (partElement.ValueKind == JsonValueKind.String) return [ParsePath(partElement.GetString()!, $"{where}, part '{part}'")];
+        if (partElement.ValueKind == JsonValueKind.String) return [new ControlSlot(ParsePath(partElement.GetString()!, $"{where}, part '{part}'"), part)];
         if (partElement.ValueKind != JsonValueKind.Array) throw Error(where, $"part '{part}' must be a control path or a list of them");
-        List<ControlRef> refs = new();
+        List<ControlSlot> slots = new();
         foreach (JsonElement item in partElement.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.String) throw Error(where, $"part '{part}' must list control paths");
-            refs.Add(ParsePath(item.GetString()!, $"{where}, part '{part}'"));
+            slots.Add(new ControlSlot(ParsePath(item.GetString()!, $"{where}, part '{part}'"), part));
         }
-        return refs.ToArray();
+        return slots.ToArray();
     }
 
     private static Vector2 ReadScale(JsonElement element, string where)

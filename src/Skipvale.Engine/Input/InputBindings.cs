@@ -3,12 +3,46 @@ using System.Numerics;
 namespace Skipvale.Engine;
 
 /// <summary>
+/// One control path of a binding as the asset names it, and the path that overrides it (set by
+/// <see cref="InputAction.ApplyBindingOverride"/>): the control read is the override's, or none
+/// while the override switches the slot off.
+/// </summary>
+internal sealed class ControlSlot
+{
+    public ControlSlot(ControlRef defaultControl, string part)
+    {
+        this.defaultControl = defaultControl;
+        this.part = part;
+        control = defaultControl;
+    }
+
+    public ControlRef defaultControl { get; }
+
+    /// <summary>"" for a binding's own control; the part name ("up", "negative", "modifier") otherwise.</summary>
+    public string part { get; }
+
+    /// <summary>Null without an override; "" when the override switches the slot off.</summary>
+    public string? overridePath { get; private set; }
+
+    /// <summary>The control read now; null while switched off.</summary>
+    public ControlRef? control { get; private set; }
+
+    public void Override(string? path, ControlRef? control)
+    {
+        overridePath = path;
+        this.control = path is null ? defaultControl : control;
+    }
+
+    public string effectivePath => overridePath ?? defaultControl.path;
+}
+
+/// <summary>
 /// One binding of an action: a source of a 2-vector each frame (buttons give (amount, 0)), with an
 /// optional modifier button that must be held and a scale applied last.
 /// </summary>
 internal abstract class InputBindingSource
 {
-    public ControlRef? modifier;
+    public ControlSlot? modifier;
     public Vector2 scale = Vector2.One;
 
     /// <summary>The value last read; an action that follows the latest change compares against it.</summary>
@@ -16,9 +50,15 @@ internal abstract class InputBindingSource
 
     public abstract string description { get; }
 
+    /// <summary>"2DVector" or "1DAxis" for a composite, whose parts follow it in the action's binding list; null for a single control.</summary>
+    public virtual string? compositeName => null;
+
+    /// <summary>The binding's control slots in the order the action lists them: its own control or its parts, then its modifier.</summary>
+    public abstract void CollectSlots(List<ControlSlot> slots);
+
     public Vector2 Evaluate(out InputControl? control)
     {
-        if (modifier is { } m && m.Read(false).Length() < InputSystem.settings.defaultButtonPressPoint)
+        if (modifier is not null && (modifier.control is not { } m || m.Read(false).Length() < InputSystem.settings.defaultButtonPressPoint))
         {
             control = null;
             return Vector2.Zero;
@@ -28,24 +68,30 @@ internal abstract class InputBindingSource
 
     protected abstract Vector2 ReadSource(out InputControl? control);
 
-    protected static string Describe(ControlRef[] part) => string.Join(", ", part.Select(p => p.path));
+    protected static string Describe(ControlSlot[] part) => string.Join(", ", part.Select(p => p.effectivePath));
 
     /// <summary>The strongest of several alternative controls for one part of a composite.</summary>
-    protected static float ReadPart(ControlRef[] part, bool digital, ref float strongest, ref InputControl? control)
+    protected static float ReadPart(ControlSlot[] part, bool digital, ref float strongest, ref InputControl? control)
     {
         float best = 0f;
         for (int i = 0; i < part.Length; i++)
         {
-            float amount = part[i].Read(null).Length();
+            if (part[i].control is not { } c) continue;
+            float amount = c.Read(null).Length();
             if (amount > best) best = amount;
             if (amount > strongest)
             {
                 strongest = amount;
-                control = part[i].control;
+                control = c.control;
             }
         }
         if (digital) return best >= InputSystem.settings.defaultButtonPressPoint ? 1f : 0f;
         return best;
+    }
+
+    protected void CollectModifier(List<ControlSlot> slots)
+    {
+        if (modifier is not null) slots.Add(modifier);
     }
 }
 
@@ -54,19 +100,30 @@ internal sealed class ControlBinding : InputBindingSource
 {
     public ControlBinding(ControlRef source, bool? deadzone)
     {
-        this.source = source;
+        slot = new ControlSlot(source, "");
         this.deadzone = deadzone;
     }
 
-    public ControlRef source { get; }
+    public ControlSlot slot { get; }
 
     /// <summary>Whether the radial dead zone applies; unset means "for sticks".</summary>
     public bool? deadzone { get; }
 
-    public override string description => source.path;
+    public override string description => slot.effectivePath;
+
+    public override void CollectSlots(List<ControlSlot> slots)
+    {
+        slots.Add(slot);
+        CollectModifier(slots);
+    }
 
     protected override Vector2 ReadSource(out InputControl? control)
     {
+        if (slot.control is not { } source)
+        {
+            control = null;
+            return Vector2.Zero;
+        }
         Vector2 v = source.Read(deadzone);
         control = v != Vector2.Zero ? source.control : null;
         return v;
@@ -88,14 +145,25 @@ internal enum CompositeMode
 /// <summary>Four parts (up, down, left, right) made into a 2-vector.</summary>
 internal sealed class Vector2Composite : InputBindingSource
 {
-    public ControlRef[] up = [];
-    public ControlRef[] down = [];
-    public ControlRef[] left = [];
-    public ControlRef[] right = [];
+    public ControlSlot[] up = [];
+    public ControlSlot[] down = [];
+    public ControlSlot[] left = [];
+    public ControlSlot[] right = [];
     public CompositeMode mode = CompositeMode.DigitalNormalized;
 
     public override string description =>
         $"2DVector(up: {Describe(up)}; down: {Describe(down)}; left: {Describe(left)}; right: {Describe(right)})";
+
+    public override string? compositeName => "2DVector";
+
+    public override void CollectSlots(List<ControlSlot> slots)
+    {
+        slots.AddRange(up);
+        slots.AddRange(down);
+        slots.AddRange(left);
+        slots.AddRange(right);
+        CollectModifier(slots);
+    }
 
     protected override Vector2 ReadSource(out InputControl? control)
     {
@@ -116,10 +184,19 @@ internal sealed class Vector2Composite : InputBindingSource
 /// <summary>Two parts (negative, positive) made into an axis.</summary>
 internal sealed class AxisComposite : InputBindingSource
 {
-    public ControlRef[] negative = [];
-    public ControlRef[] positive = [];
+    public ControlSlot[] negative = [];
+    public ControlSlot[] positive = [];
 
     public override string description => $"1DAxis(negative: {Describe(negative)}; positive: {Describe(positive)})";
+
+    public override string? compositeName => "1DAxis";
+
+    public override void CollectSlots(List<ControlSlot> slots)
+    {
+        slots.AddRange(negative);
+        slots.AddRange(positive);
+        CollectModifier(slots);
+    }
 
     protected override Vector2 ReadSource(out InputControl? control)
     {

@@ -67,6 +67,9 @@ public sealed class InputControl
     /// <summary>"/Device/name", for example "/Keyboard/space".</summary>
     public string path { get; }
 
+    /// <summary>The control path that bindings use for this control: "&lt;Keyboard&gt;/space".</summary>
+    public string bindingPath => "<" + device.name + ">/" + name;
+
     /// <summary>Whether the control is a button (reads 0 or 1, or an analog press amount) rather than a vector.</summary>
     public bool isButton { get; }
 

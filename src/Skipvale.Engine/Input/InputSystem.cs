@@ -89,6 +89,20 @@ public static class InputSystem
         return false;
     }
 
+    /// <summary>
+    /// Makes the action named <paramref name="action"/> ("Jump" or "Map/Jump") read
+    /// <paramref name="value"/> from this frame's input update on, exactly as a script entry of this
+    /// frame would: until it is driven again, zero releasing it to the devices. For tools that steer
+    /// the game live; call it before the input update (<see cref="FrameLoop.beforeInput"/>). Setting
+    /// <see cref="script"/> forgets what was driven.
+    /// </summary>
+    internal static void Drive(string action, Vector2 value, string device = InputScript.k_defaultDevice)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(action);
+        ArgumentException.ThrowIfNullOrEmpty(device);
+        s_scripted[action] = new ScriptedValue(value, ScriptControl(device));
+    }
+
     private static void ApplyScript()
     {
         InputScript? current = s_script;

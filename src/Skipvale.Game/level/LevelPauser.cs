@@ -5,7 +5,8 @@ namespace Tarnwick.Skipvale;
 /// <summary>
 /// Pauses the level by stopping game time and showing the pause panel, and resumes it. Pausing is
 /// accepted only while <see cref="canPause"/> is set: not before the level starter lets the
-/// player go, nor during a finish, exit, respawn or restart.
+/// player go, nor during a finish, exit, respawn or restart. While the level runs, game time goes
+/// at the game speed of the options (100 % unless the player slows it); outside levels at 100 %.
 /// </summary>
 public class LevelPauser : Singleton<LevelPauser>
 {
@@ -26,8 +27,8 @@ public class LevelPauser : Singleton<LevelPauser>
         if (!value)
         {
             paused = false;
-            // Always exactly 1, whatever had changed the scale before the pause.
-            Time.timeScale = 1f;
+            // Always exactly the game speed, whatever had changed the scale before the pause.
+            Time.timeScale = GameOptions.current.timeScale;
             if (pauseScreen) pauseScreen.Hide();
             OnUnpause.Invoke();
             return;
@@ -45,9 +46,25 @@ public class LevelPauser : Singleton<LevelPauser>
         Debug.Log("pause");
     }
 
-    // Game-time waits (the loader's among them) would never end in a scene that inherits a paused clock.
+    protected override void Start()
+    {
+        Time.timeScale = GameOptions.current.timeScale;
+        GameOptions? options = GameOptions.instance;
+        if (options) options!.OnChanged.AddListener(ApplyGameSpeed);
+    }
+
+    /// <summary>A new game speed applies at once while the level runs, and when it resumes while it is paused.</summary>
+    protected virtual void ApplyGameSpeed()
+    {
+        if (!paused) Time.timeScale = GameOptions.current.timeScale;
+    }
+
+    // Game-time waits (the loader's among them) would never end in a scene that inherits a paused
+    // clock, and the game speed is the level's: the scenes after it start at the normal speed.
     protected override void OnDestroy()
     {
-        if (paused) Time.timeScale = 1f;
+        Time.timeScale = 1f;
+        GameOptions? options = GameOptions.instance;
+        if (options) options!.OnChanged.RemoveListener(ApplyGameSpeed);
     }
 }

@@ -6,7 +6,8 @@ namespace Tarnwick.Skipvale;
 /// <summary>
 /// Brings the player back after a death behind a fade, spending one of the game's retries; with
 /// none left the level ends in a game over and loads again. Also restarts the level on request.
-/// Every death of the level's player asks for a consuming respawn.
+/// Every death of the level's player asks for a consuming respawn, unless the player is invulnerable
+/// (an assist option), whose falls spend no retry.
 /// </summary>
 public class LevelRespawner : Singleton<LevelRespawner>
 {
@@ -48,7 +49,8 @@ public class LevelRespawner : Singleton<LevelRespawner>
     private void OnPlayerDeath()
     {
         if (m_handlingDeath) return;
-        Respawn(true);
+        // Only a fall can end an invulnerable player: it brings the player back without spending a retry.
+        Respawn(!GameOptions.current.invulnerable);
     }
 
     /// <summary>Starts over with a respawn; <paramref name="consumeRetries"/> false neither spends nor checks retries.</summary>

@@ -135,6 +135,8 @@ public partial class Player : Entity<Player>
     public override void ApplyDamage(int amount)
     {
         if (m_missingParts || health.isEmpty || health.recovering) return;
+        // The assist: nothing hurts.
+        if (GameOptions.current.invulnerable) return;
 
         health.Damage(amount);
         lateralVelocity = -transform.forward * stats.current.hurtBackwardsForce;

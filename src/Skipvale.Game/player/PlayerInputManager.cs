@@ -34,6 +34,9 @@ public class PlayerInputManager : MonoBehaviour
     /// <summary>The main camera's transform, whose heading turns the movement direction.</summary>
     protected Transform? m_camera;
 
+    /// <summary>The game's options, found before the first frame; without them the defaults apply.</summary>
+    protected GameOptions? m_options;
+
     protected float m_movementDirectionUnlockTime;
     protected float? m_lastJumpTime;
 
@@ -73,11 +76,22 @@ public class PlayerInputManager : MonoBehaviour
         return GetAxisWithCrossDeadZone(Read(m_movement));
     }
 
+    /// <summary>The look input (mouse motion as it is, a stick through the dead zone), turned by the camera options.</summary>
     public virtual Vector3 GetLookDirection()
     {
         Vector2 value = Read(m_look);
-        if (IsLookingWithMouse()) return new Vector3(value.X, 0f, value.Y);
-        return GetAxisWithCrossDeadZone(value);
+        Vector3 look = IsLookingWithMouse() ? new Vector3(value.X, 0f, value.Y) : GetAxisWithCrossDeadZone(value);
+        return ApplyLookOptions(look);
+    }
+
+    /// <summary>The player's look sensitivity and axis inversion, the one place they apply.</summary>
+    protected virtual Vector3 ApplyLookOptions(Vector3 look)
+    {
+        // Without options the look is as it comes (sensitivity 1, no axis inverted).
+        if (!m_options) return look;
+        OptionsData options = m_options!.data;
+        float sensitivity = options.lookSensitivity;
+        return new Vector3(look.X * sensitivity * (options.invertLookX ? -1f : 1f), 0f, look.Z * sensitivity * (options.invertLookY ? -1f : 1f));
     }
 
     /// <summary>The movement direction turned by the camera's heading, of length 1 (or zero).</summary>
@@ -157,6 +171,7 @@ public class PlayerInputManager : MonoBehaviour
     protected override void Start()
     {
         m_camera = GameObject.FindWithTag(k_mainCameraTag)?.transform;
+        m_options = GameOptions.instance;
         if (actions) actions.Enable();
     }
 

@@ -24,7 +24,7 @@ internal sealed class FuzzContent : IDisposable
         new("prefabs/MobileControls.json", "ShowcaseScene"),
         new("stats/PlayerStats.json", "EnemyTestScene"),
         new("stats/EnemyStats.json", "EnemyTestScene"),
-        new("stats/TestLevelPlayerStats.json", "TestLevelScene"),
+        new("stats/LevelPlayerStats.json", "TestLevelScene"),
         new("input/PlayerControls.json", "EnemyTestScene"),
         new("sounds/checkpoint.json", "TestLevelScene"),
         new("materials/Wood.json", "TestLevelScene"),

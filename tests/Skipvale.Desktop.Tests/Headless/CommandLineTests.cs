@@ -7,12 +7,15 @@ public class CommandLineTests
     {
         LaunchOptions? o = CommandLine.Parse(
             ["--scene", "A", "--frames", "30", "--input", "i.json", "--report", "r.json", "--screenshot", "s.png",
-             "--data-dir", "d"], out string? error);
+             "--data-dir", "d", "--record", "rec.json"], out string? error);
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
             scene = "A", frames = 30, inputFile = "i.json", reportFile = "r.json", screenshotFile = "s.png", dataDir = "d",
+            recordFile = "rec.json",
         }, o);
+        Assert.Equal(new LaunchOptions { autopilotFile = "route.json", recordFile = "out.json" },
+            CommandLine.Parse(["--autopilot", "route.json", "--record", "out.json"], out _));
         Assert.Equal(new LaunchOptions { headless = true, frames = 5 }, CommandLine.Parse(["--headless", "--frames", "5"], out _));
     }
 
@@ -28,6 +31,9 @@ public class CommandLineTests
     [InlineData("--scene", "")]
     [InlineData("--screenshot", "s.png", "--headless")]
     [InlineData("--headless", "--screenshot", "s.png")]
+    [InlineData("--record")]
+    [InlineData("--autopilot", "")]
+    [InlineData("--input", "i.json", "--autopilot", "route.json")]
     public void RejectsBadOptionsWithAMessage(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

@@ -47,4 +47,25 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(1, run.exitCode);
         Assert.Contains($"[Error] Input script '{fifo}' could not be read: {fifo} is not a regular file", run.stderr, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_headless_run_without_a_data_folder_reads_nothing_of_the_user_s_saves_or_options()
+    {
+        // The user's own data folder holds a damaged option: a run that read it would log it and write it again.
+        string user = Path.Combine(m_dir, "home-data");
+        string folder = Path.Combine(user, "Tarnwick", "Skipvale");
+        Directory.CreateDirectory(folder);
+        string prefs = Path.Combine(folder, "prefs.json");
+        const string stored = """{ "strings": {}, "ints": {}, "floats": { "options.masterVolume": 7 } }""";
+        File.WriteAllText(prefs, stored);
+        string report = Path.Combine(m_dir, "report.json");
+
+        ProgramProcess.Result run = ProgramProcess.Run(["--headless", "--scene", "SaveMenuScene", "--frames", "30", "--report", report],
+            environment: new Dictionary<string, string?> { ["XDG_DATA_HOME"] = user });
+
+        Assert.Equal(0, run.exitCode);
+        Assert.DoesNotContain("masterVolume", File.ReadAllText(report), StringComparison.Ordinal);
+        Assert.Equal(stored, File.ReadAllText(prefs));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
 }

@@ -41,7 +41,7 @@ internal sealed class TestContentFolder
     {
         string path = Path.Combine(root, name + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        PngFile.Write(path, width, height, rgba);
+        File.WriteAllBytes(path, Skipvale.Tests.PngBytes.Encode(width, height, rgba));
     }
 
     private void WriteSceneList()

@@ -37,6 +37,14 @@ internal sealed class SceneCopy
         return this;
     }
 
+    /// <summary>Sets the rotation (Euler angles in degrees) of the object named <paramref name="objectName"/>.</summary>
+    public SceneCopy Turn(string objectName, JsonNode rotation)
+    {
+        JsonObject target = Find(m_root["objects"]!.AsArray(), objectName) ?? throw new ArgumentException($"no object '{objectName}'");
+        target["rotation"] = rotation;
+        return this;
+    }
+
     public string json => m_root.ToJsonString();
 
     private static JsonObject? Find(JsonArray objects, string name)
@@ -44,7 +52,8 @@ internal sealed class SceneCopy
         foreach (JsonNode? node in objects)
         {
             if (node is not JsonObject o) continue;
-            if ((string?)o["name"] == name) return o;
+            // A prefab instance without a name of its own goes by its prefab's.
+            if ((string?)o["name"] == name || (o["name"] is null && (string?)o["prefab"] == name)) return o;
             if (o["children"] is JsonArray children && Find(children, name) is JsonObject found) return found;
         }
         return null;

@@ -116,17 +116,17 @@ public sealed class StageRunReportTests : IDisposable
     }
 
     [Fact]
-    public void Online_the_start_up_scene_stores_the_identifiers_and_opens_the_test_level_about_six_seconds_later()
+    public void Online_the_start_up_scene_stores_the_identifiers_and_opens_the_save_menu_about_six_seconds_later()
     {
         AddStartup(m_server.Url("/probe"));
-        m_content.AddScene("TestLevelScene", File.ReadAllText(Path.Combine(Content.FindDefaultRoot(), "scenes", "TestLevelScene.json")));
+        m_content.AddScene("SaveMenuScene", File.ReadAllText(Path.Combine(Content.FindDefaultRoot(), "scenes", "SaveMenuScene.json")));
 
         using (JsonDocument early = Run(null, 340))
             Assert.Equal("StartupScene", early.RootElement.GetProperty("scene").GetString());
         using JsonDocument report = Run(null, 400, data: "data-2");
         JsonElement root = report.RootElement;
 
-        Assert.Equal("TestLevelScene", root.GetProperty("scene").GetString());
+        Assert.Equal("SaveMenuScene", root.GetProperty("scene").GetString());
         Assert.Equal("StartupScene", root.GetProperty("startScene").GetString());
         using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(m_dir, "data-2", PlayerPrefs.FileName)));
         JsonElement strings = prefs.RootElement.GetProperty("strings");

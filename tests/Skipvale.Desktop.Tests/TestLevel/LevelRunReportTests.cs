@@ -91,10 +91,11 @@ public sealed class LevelRunReportTests : IDisposable
         Assert.Equal("LevelMenuScene", loaded.scene);
         Assert.Equal("LevelMenuScene", root.GetProperty("scene").GetString());
 
+        // The test level is the game's fourth level; finishing it unlocks none.
         GameData saved = ReadSlot(0);
         Assert.Equal(2, saved.retries);
-        Assert.Equal(2, saved.levels[0].coins);
-        Assert.Equal(time, saved.levels[0].time, 3);
+        Assert.Equal(2, saved.levels[3].coins);
+        Assert.Equal(time, saved.levels[3].time, 3);
         Assert.True(saved.levels[1].locked);
     }
 

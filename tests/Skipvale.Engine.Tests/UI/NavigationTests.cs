@@ -168,15 +168,27 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Cancel_reaches_the_selected_control()
+    public void Cancel_reaches_the_selected_control_or_else_the_nearest_parent_that_takes_it()
     {
         UiTest.Fresh();
         Canvas canvas = UiTest.Canvas();
-        Button b = UiTest.Button("Back", canvas, 100f, 100f);
-        CancelProbe probe = b.gameObject.AddComponent<CancelProbe>();
-        EventSystem.current!.SetSelectedGameObject(b.gameObject);
+        RectTransform menu = UiTest.Element("Menu", canvas, 0f, 0f, 600f, 400f);
+        CancelProbe menuProbe = menu.gameObject.AddComponent<CancelProbe>();
+        RectTransform page = UiTest.Element("Page", menu, 0f, 0f, 600f, 400f);
+        Button inner = UiTest.Button("Inner", page, 100f, 100f);
+        Button back = UiTest.Button("Back", page, 300f, 100f);
+        CancelProbe backProbe = back.gameObject.AddComponent<CancelProbe>();
+
+        EventSystem.current!.SetSelectedGameObject(back.gameObject);
         UiTest.Tap(Key.Escape);
-        Assert.Equal(1, probe.count);
+        Assert.Equal((1, 0), (backProbe.count, menuProbe.count));
+
+        EventSystem.current.SetSelectedGameObject(inner.gameObject);
+        Gamepad.Connect().SetButton(GamepadButton.East, true);
+        UiTest.Frame();
+        Gamepad.Connect().SetButton(GamepadButton.East, false);
+        UiTest.Frame();
+        Assert.Equal((1, 1), (backProbe.count, menuProbe.count));
     }
 
     private sealed class CancelProbe : Behaviour, ICancelHandler

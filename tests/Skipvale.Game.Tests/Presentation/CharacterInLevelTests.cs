@@ -9,8 +9,10 @@ public class CharacterInLevelTests
 {
     private static GameObject Model(TestLevelRun run) => run.player.skin!.gameObject;
 
+    // A part folded away to nothing (the glider while not gliding) shows nowhere.
     private static IEnumerable<(MeshRenderer renderer, Bounds bounds)> Meshes(TestLevelRun run) =>
-        Model(run).GetComponentsInChildren<MeshRenderer>().Select(r => (r, CharacterModel.MeshBounds(r)));
+        Model(run).GetComponentsInChildren<MeshRenderer>().Select(r => (r, CharacterModel.MeshBounds(r)))
+            .Where(m => m.Item2.size.LengthSquared() > 1e-8f);
 
     [Fact]
     public void Crouched_and_crawling_the_figure_passes_under_the_tunnel_roof_without_poking_through()

@@ -19,12 +19,29 @@ internal sealed class TestLevelRun
     /// <summary>The committed scripted input of the route: walk to the ledge, grab it, climb it, jump onto the pole.</summary>
     public static string routeFile => Path.Combine(RepositoryRoot(), "tests", "Skipvale.Game.Tests", "TestLevel", "test-level-route.json");
 
+    // The level reads the player's options and writes saves: in an empty folder of this test run, never the user's.
+    private static readonly string s_dataPath = DataFolder();
+
+    private static string DataFolder()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"skipvale-test-level-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, true);
+        };
+        return path;
+    }
+
     public static TestLevelRun Load(string? inputFile = null)
     {
         foreach (GameObject root in SceneManager.GetActiveScene().GetRootGameObjects()) EngineObject.DestroyImmediate(root);
         FrameLoop.Reset();
         Debug.echoToConsole = false;
         InputSystem.script = null;
+        if (Directory.Exists(s_dataPath)) Directory.Delete(s_dataPath, true);
+        Directory.CreateDirectory(s_dataPath);
+        Application.persistentDataPath = s_dataPath;
+        PlayerPrefs.Reload();
         Content.Initialize(Path.Combine(RepositoryRoot(), "content"));
         SceneManager.LoadScene(k_scene);
         Assert.Equal(k_scene, SceneManager.GetActiveScene().name);

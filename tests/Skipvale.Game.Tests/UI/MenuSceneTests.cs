@@ -161,13 +161,15 @@ public sealed class MenuSceneTests : IDisposable
         Assert.False(locked.play.interactable);
         Assert.True(locked.lockedMark!.activeSelf);
 
-        // The locked card's button cannot take the selection: right leaves it on the open level, which submit plays.
+        // The locked cards' buttons cannot take the selection: right passes over them to the next open
+        // level, or stays where it is; submit plays the level selected.
         Tap(Right(Device.Keyboard));
-        Assert.Same(cards[0].play.gameObject, selected);
+        UILevelCard chosen = cards.Single(c => c.play.gameObject == selected);
+        Assert.False(chosen.locked);
         Tap(Submit(Device.Keyboard));
         Assert.True(GameLoader.instance.isLoading);
-        for (int i = 0; i < 300 && SceneManager.GetActiveScene().name != cards[0].scene; i++) InterfaceScene.Frame();
-        Assert.Equal("TestLevelScene", SceneManager.GetActiveScene().name);
+        for (int i = 0; i < 300 && SceneManager.GetActiveScene().name != chosen.scene; i++) InterfaceScene.Frame();
+        Assert.Equal(chosen.scene, SceneManager.GetActiveScene().name);
     }
 
     [Fact]
@@ -183,5 +185,27 @@ public sealed class MenuSceneTests : IDisposable
         Mouse.current.SetButton(MouseButton.Left, false);
         for (int i = 0; i < 300 && SceneManager.GetActiveScene().name != "SaveMenuScene"; i++) InterfaceScene.Frame();
         Assert.Equal("SaveMenuScene", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Up_from_the_cards_reaches_the_top_buttons_and_the_stage_button_opens_the_stage()
+    {
+        Open("LevelMenuScene");
+        InterfaceScene.Frames(5);
+        GameObject firstPlay = EngineObject.FindObjectOfType<UILevelList>()!.cards[0].play.gameObject;
+        Assert.Same(firstPlay, selected);
+
+        Tap(down => Keyboard.current.SetKey(Key.UpArrow, down));
+        Assert.Contains(selected!.name, new[] { "Back", "Stage" });
+        if (selected.name == "Back") Tap(Right(Device.Keyboard));
+        Assert.Equal("Stage", selected!.name);
+        Tap(down => Keyboard.current.SetKey(Key.DownArrow, down));
+        Assert.NotNull(selected!.GetComponentInParent<UILevelCard>());
+
+        Tap(down => Keyboard.current.SetKey(Key.UpArrow, down));
+        if (selected!.name == "Back") Tap(Right(Device.Keyboard));
+        Tap(Submit(Device.Keyboard));
+        for (int i = 0; i < 300 && SceneManager.GetActiveScene().name != "StageScene"; i++) InterfaceScene.Frame();
+        Assert.Equal("StageScene", SceneManager.GetActiveScene().name);
     }
 }

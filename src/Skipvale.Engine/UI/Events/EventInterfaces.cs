@@ -73,7 +73,7 @@ public interface ISubmitHandler : IEventSystemHandler
     void OnSubmit(BaseEventData eventData);
 }
 
-/// <summary>The cancel key (Escape, gamepad East) while selected.</summary>
+/// <summary>The cancel key (Escape, gamepad East) while this control, or a control below this object, is selected.</summary>
 public interface ICancelHandler : IEventSystemHandler
 {
     void OnCancel(BaseEventData eventData);

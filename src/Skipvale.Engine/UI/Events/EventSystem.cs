@@ -290,8 +290,9 @@ public sealed class EventSystem : Behaviour
 
         if (InputSystemUIInputModule.SubmitPressed())
             ExecuteEvents.Execute(currentSelectedGameObject, BaseData(), ExecuteEvents.submitHandler);
+        // Cancel reaches the selected control or the nearest of its parents that takes it: a menu going back.
         if (InputSystemUIInputModule.CancelPressed())
-            ExecuteEvents.Execute(currentSelectedGameObject, BaseData(), ExecuteEvents.cancelHandler);
+            ExecuteEvents.ExecuteHierarchy(currentSelectedGameObject, BaseData(), ExecuteEvents.cancelHandler);
     }
 
     private static MoveDirection DirectionOf(Vector2 move, float deadzone)
