@@ -64,6 +64,12 @@ internal sealed partial class PhysicsWorld
         JBoundingBox box = shape.WorldBoundingBox;
         Vector3 margin = reach + new Vector3(1e-3f);
         Vector3 lo = box.Min.V() - margin, hi = box.Max.V() + margin;
+        return SegmentMeetsBox(from, to, lo, hi);
+    }
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> meets the box from <paramref name="lo"/> to <paramref name="hi"/>.</summary>
+    internal static bool SegmentMeetsBox(Vector3 from, Vector3 to, Vector3 lo, Vector3 hi)
+    {
         Vector3 d = to - from;
         float t0 = 0f, t1 = 1f;
         for (int axis = 0; axis < 3; axis++)
@@ -260,23 +266,7 @@ internal sealed partial class PhysicsWorld
                 return outside.LengthSquared() <= margin * margin;
             }
             Vector3 lo = min - new Vector3(margin), hi = max + new Vector3(margin);
-            Vector3 d = coreB - coreA;
-            float t0 = 0f, t1 = 1f;
-            for (int axis = 0; axis < 3; axis++)
-            {
-                float o = coreA[axis], dir = d[axis], a = lo[axis], b = hi[axis];
-                if (MathF.Abs(dir) < 1e-12f)
-                {
-                    if (o < a || o > b) return false;
-                    continue;
-                }
-                float ta = (a - o) / dir, tb = (b - o) / dir;
-                if (ta > tb) (ta, tb) = (tb, ta);
-                t0 = MathF.Max(t0, ta);
-                t1 = MathF.Min(t1, tb);
-                if (t0 > t1) return false;
-            }
-            return true;
+            return SegmentMeetsBox(coreA, coreB, lo, hi);
         }
 
         private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
