@@ -51,6 +51,18 @@ internal static class BusyLevel
         }
     }
 
+    /// <summary>
+    /// Plays on for at least <paramref name="seconds"/> of real time, in whole rounds of the busy input
+    /// (1,200 frames), so that the runtime has compiled the frame's code fully before a measure while
+    /// the measure still starts at the same point of the bot's round.
+    /// </summary>
+    public static void Warm(double seconds = 6)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do FrameLoop.Run(1200);
+        while (clock.Elapsed.TotalSeconds < seconds);
+    }
+
     private const int k_row = 10;
     private const float k_cell = 14f;
     private const float k_fieldStart = 62f;

@@ -20,8 +20,8 @@ public class BusyLevelFrameBenchmark
     public void Setup()
     {
         BusyLevel.Build(scale, busyInput: true);
-        // Past the start, the crates settled, the routes and the square under way.
-        FrameLoop.Run(1200);
+        // Past the start (the crates settled, the routes under way) and the frame's code fully compiled.
+        BusyLevel.Warm();
     }
 
     [Benchmark]

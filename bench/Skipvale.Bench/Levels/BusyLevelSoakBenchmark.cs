@@ -21,7 +21,7 @@ public class BusyLevelSoakBenchmark
     public void Setup()
     {
         BusyLevel.Build(10, busyInput: true);
-        FrameLoop.Run(1200);
+        BusyLevel.Warm();
     }
 
     [Benchmark(OperationsPerInvoke = k_frames)]

@@ -89,6 +89,27 @@ internal static class LevelPlaces
         if (SceneManager.GetActiveScene().name != scene) throw new InvalidOperationException($"the run left {scene}");
     }
 
+    /// <summary>
+    /// <see cref="Reach"/> after a warm-up: the place is reached once and played on for
+    /// <paramref name="warmFrames"/> frames with saves of its own, so that the runtime has compiled the
+    /// frame's code fully (it starts from quick first compilations and takes many seconds of play to
+    /// replace them all), then reached afresh for the measure.
+    /// </summary>
+    public static void ReachWarm(string place, string dataDir, int warmFrames = 30_000)
+    {
+        string warmData = NewDataDir();
+        try
+        {
+            Reach(place, warmData);
+            FrameLoop.Run(warmFrames);
+        }
+        finally
+        {
+            Leave(warmData);
+        }
+        Reach(place, dataDir);
+    }
+
     /// <summary>Lets go of the input a place may still be playing.</summary>
     public static void Leave(string dataDir)
     {

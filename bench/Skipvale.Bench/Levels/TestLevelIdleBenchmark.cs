@@ -17,7 +17,7 @@ public class TestLevelIdleBenchmark
         Content.Initialize();
         Assets.Clear();
         SceneManager.LoadScene(BusyLevel.sceneName);
-        FrameLoop.Run(1200);
+        BusyLevel.Warm();
     }
 
     [Benchmark]
