@@ -12,6 +12,7 @@ internal static class GameBoot
     public static bool Start(LaunchOptions options)
     {
         FrameLoop.Reset();
+        FrameTimings.Reset();
         Headless.PlayerStateRecorder.Reset();
         FrameLoop.afterLateUpdate += Headless.PlayerStateRecorder.Watch;
         Headless.LoaderRecorder.Reset();
@@ -28,7 +29,9 @@ internal static class GameBoot
             Debug.LogError("No scene to start: the scene list is empty.");
             return false;
         }
+        long loadStart = FrameTimings.Now();
         SceneManager.LoadScene(scene);
+        FrameTimings.load = FrameTimings.Since(loadStart);
         Headless.PlayerStateRecorder.Watch();
         Headless.LevelRecorder.Watch();
         if (SceneManager.GetActiveScene().name != scene)

@@ -23,7 +23,9 @@ internal sealed class GameFrameRunner
         int frames = Math.Min(m_clock.Advance(realSeconds), Math.Max(0, maxGameFrames));
         for (int i = 0; i < frames; i++)
         {
+            long start = FrameTimings.Now();
             FrameLoop.Step(GameFrameClock.frameTime);
+            FrameTimings.update.Record(FrameTimings.Since(start));
             poses.Capture();
         }
         poses.interpolation = m_clock.interpolation;

@@ -55,7 +55,10 @@ internal static class HeadlessRunner
             if (options.frames is null) Debug.Log($"Headless run without --frames: stopping after {defaultFrames} frames.");
             while (exitCode == 0 && frames < limit && !quit && !stop.requested)
             {
+                long start = FrameTimings.Now();
                 FrameLoop.Step(frameTime);
+                FrameTimings.update.Record(FrameTimings.Since(start));
+                FrameTimings.FrameDone();
                 frames++;
             }
         }

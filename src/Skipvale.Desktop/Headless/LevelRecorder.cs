@@ -53,7 +53,9 @@ internal static class LevelRecorder
         if (score && !ReferenceEquals(score, s_score)) Hook(score!);
         if (!s_score) return;
         s_coins = s_score!.coins;
-        s_stars = s_score.stars;
+        // Copied into the recorder's own flags, so that following the score allocates nothing.
+        if (s_stars.Length != GameLevel.StarsPerLevel) s_stars = new bool[GameLevel.StarsPerLevel];
+        for (int i = 0; i < s_stars.Length; i++) s_stars[i] = s_score.HasStar(i);
         s_time = s_score.time;
         if (s_game) s_retries = s_game!.retries;
         LevelPauser? pauser = LevelPauser.instance;

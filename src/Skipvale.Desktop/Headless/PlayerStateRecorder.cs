@@ -26,8 +26,12 @@ internal static class PlayerStateRecorder
     {
         if (s_watched) return;
         Player? player = EngineObject.FindObjectOfType<Player>();
-        if (player is null || player.states is null) return;
-        EntityStateManager<Player> manager = player.states;
+        if (player is not null && player.states is not null) Follow(player, player.states);
+    }
+
+    // Apart from Watch, which runs every frame: the listeners' captures would be allocated on each call.
+    private static void Follow(Player player, EntityStateManager<Player> manager)
+    {
         s_watched = manager;
         // The first state is set before the first frame without any event: take it from the first exit.
         manager.events.onExit.AddListener(left =>

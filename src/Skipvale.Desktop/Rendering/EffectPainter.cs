@@ -18,8 +18,11 @@ internal sealed class EffectPainter : IDisposable
         Raylib.SetTextureFilter(m_disc, TextureFilter.Bilinear);
     }
 
-    /// <summary>Call inside the 3D pass; <paramref name="right"/>, <paramref name="up"/> and <paramref name="eye"/> are in graphics space.</summary>
-    public void Draw(PresentationRegistry registry, Vector3 eye, Vector3 right, Vector3 up, int cullingMask)
+    /// <summary>
+    /// Call inside the 3D pass; <paramref name="right"/>, <paramref name="up"/> and <paramref name="eye"/>
+    /// are in graphics space. Returns the draw calls made: the effects go out in one batch.
+    /// </summary>
+    public int Draw(PresentationRegistry registry, Vector3 eye, Vector3 right, Vector3 up, int cullingMask)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -33,6 +36,7 @@ internal sealed class EffectPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        return trails.Count + systems.Count > 0 ? 1 : 0;
     }
 
     private void DrawParticles(Skipvale.Engine.ParticleSystem system, Vector3 right, Vector3 up)

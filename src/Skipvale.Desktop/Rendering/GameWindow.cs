@@ -20,6 +20,7 @@ internal sealed class GameWindow : IDisposable
     private SceneRenderer? m_renderer;
     private SoundPlayer? m_sound;
     private bool m_open;
+    private readonly TimingOverlay m_overlay = new();
     private bool m_vSyncAllowed = true;
 
     /// <summary>
@@ -72,6 +73,8 @@ internal sealed class GameWindow : IDisposable
         UpdateScreen();
         DeviceSampler.CollectDrawnFrame();
         int frames = m_frames.Advance(realSeconds, maxGameFrames);
+        // Read from the game's keyboard, which the key and scripted input both reach.
+        m_overlay.Follow(Keyboard.current.IsDown(Key.F3));
         m_sound?.Update();
         Draw(Raylib.IsKeyPressed(KeyboardKey.F12) ? Screenshot.NextPlayPath() : null);
         return frames;
@@ -86,11 +89,15 @@ internal sealed class GameWindow : IDisposable
 
     private void Draw(string? screenshotPath)
     {
+        long start = FrameTimings.Now();
         Raylib.BeginDrawing();
         m_renderer!.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Skipvale.Desktop.Ui.UiPainter.Draw();
+        m_overlay.Draw(m_renderer.drawCalls);
         if (screenshotPath is not null) Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
+        FrameTimings.draw.Record(FrameTimings.Since(start));
+        FrameTimings.FrameDone();
     }
 
     private static void UpdateScreen()

@@ -80,8 +80,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return cameras.Count > 0 ? cameras[0] : null;
     }
 
+    /// <summary>Draw calls of the last <see cref="Draw"/>: meshes and batches of copies, the sky, the effects.</summary>
+    public int drawCalls { get; private set; }
+
     public void Draw(int width, int height)
     {
+        drawCalls = 0;
         PresentationRegistry registry = World.current.presentation;
         EngineCamera? camera = ViewCamera();
         if (camera is null)
@@ -158,8 +162,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOpaqueBatches();
         m_opaque.Clear();
         if (camera.clearFlags == CameraClearFlags.Skybox)
+        {
+            drawCalls++;
             m_sky.Draw(width, height, right, up, forward, camera.fieldOfView, Colors.Rgb(RenderSettings.skyTopColor),
                 Colors.Rgb(horizon), Colors.Rgb(RenderSettings.skyGroundColor), sunDirection, sunColor);
+        }
         if (m_transparent.Count > 0)
         {
             m_sortEye = eyeEngine;
@@ -169,7 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         LitShader.UnbindShadowMap();
-        m_effects.Draw(registry, eye, right, up, mask);
+        drawCalls += m_effects.Draw(registry, eye, right, up, mask);
         End3D();
     }
 
@@ -205,6 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!m_casterMeshes.TryGet(m_casters.KeyAt(i), out RayMesh gpu)) continue;
             Span<Matrix4x4> models = m_casters.MatricesAt(i);
             fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_depthMaterial, first, models.Length);
+            drawCalls++;
         }
         m_shadow.End();
     }
@@ -223,6 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m_litBatched.SetSurface(Colors.Rgba(material.emissionColor), surface, material.mainTexture is not null);
             Span<Matrix4x4> models = m_opaque.MatricesAt(i);
             fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_litBatchedMaterial, first, models.Length);
+            drawCalls++;
         }
     }
 
@@ -238,6 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var surface = new Vector4(r.receiveShadows ? 1f : 0f, material is { unlit: true } ? 1f : 0f, material?.rimStrength ?? 0.25f, 0f);
         m_lit.SetSurface(emission, surface, material?.mainTexture is not null);
         Raylib.DrawMesh(gpu, m_litMaterial, GraphicsSpace.ToGraphics(m_poses.WorldMatrix(r.transform)));
+        drawCalls++;
     }
 
     private int GatherPointLights(List<Light> lights)

@@ -11,18 +11,45 @@ public sealed class AudioClip : EngineObject
         ArgumentOutOfRangeException.ThrowIfLessThan(frequency, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         this.name = name;
-        this.samples = samples;
+        m_samples = samples;
+        m_sampleCount = samples.Length;
         this.frequency = frequency;
         this.channels = channels;
     }
 
-    public float[] samples { get; }
+    /// <summary>A mono clip of <paramref name="sampleCount"/> samples made by <paramref name="make"/> when they are first wanted.</summary>
+    internal AudioClip(string name, int sampleCount, int frequency, Func<float[]> make)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frequency, 1);
+        this.name = name;
+        m_sampleCount = sampleCount;
+        m_make = make;
+        this.frequency = frequency;
+        channels = 1;
+    }
+
+    private float[]? m_samples;
+    private readonly int m_sampleCount;
+    private Func<float[]>? m_make;
+
+    public float[] samples
+    {
+        get
+        {
+            if (m_samples is null)
+            {
+                m_samples = m_make!();
+                m_make = null;
+            }
+            return m_samples;
+        }
+    }
 
     public int frequency { get; }
 
     public int channels { get; }
 
-    public int samplesPerChannel => samples.Length / channels;
+    public int samplesPerChannel => m_sampleCount / channels;
 
     /// <summary>Length in seconds.</summary>
     public float length => (float)samplesPerChannel / frequency;

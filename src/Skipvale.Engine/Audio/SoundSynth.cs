@@ -40,7 +40,10 @@ public sealed class SoundDefinition
     public float vibratoRate { get; set; } = 6f;
 }
 
-/// <summary>Turns sound definitions (JSON under <c>content/sounds/</c>) into clips at start-up, so the game needs no recorded files.</summary>
+/// <summary>
+/// Turns sound definitions (JSON under <c>content/sounds/</c>) into clips, so the game needs no recorded
+/// files. A clip loaded as an asset is read at once and synthesized when its samples are first wanted.
+/// </summary>
 public static class SoundSynth
 {
     public const int sampleRate = 22050;
@@ -77,7 +80,9 @@ public static class SoundSynth
     {
         byte[] bytes = RegularFile.ReadAllBytes(path);
         SoundDefinition definition = SoundDefinitionReader.Read(RegularFile.WithoutByteOrderMark(bytes), name + ".json");
-        return Synthesize(definition, name[(name.LastIndexOf('/') + 1)..]);
+        string clipName = name[(name.LastIndexOf('/') + 1)..];
+        // The samples are made when the clip is first played: a scene names many sounds, and loads faster for it.
+        return new AudioClip(clipName, SampleCount(definition), sampleRate, () => Synthesize(definition, clipName).samples);
     }
 
     /// <summary>Reads a definition from JSON text; null, with an error naming <paramref name="source"/>, when it is not one.</summary>
@@ -115,8 +120,8 @@ public static class SoundSynth
     public static AudioClip Synthesize(SoundDefinition d, string name)
     {
         ArgumentNullException.ThrowIfNull(d);
-        float duration = Math.Clamp(float.IsFinite(d.duration) ? d.duration : 0f, 0.01f, k_maxDuration);
-        int count = (int)(duration * sampleRate);
+        float duration = Duration(d);
+        int count = SampleCount(d);
         float[] samples = new float[count];
         uint noiseState = 0x12345678u;
         double phase = 0;
@@ -159,6 +164,10 @@ public static class SoundSynth
         }
         return new AudioClip(name, samples, sampleRate);
     }
+
+    private static float Duration(SoundDefinition d) => Math.Clamp(float.IsFinite(d.duration) ? d.duration : 0f, 0.01f, k_maxDuration);
+
+    private static int SampleCount(SoundDefinition d) => (int)(Duration(d) * sampleRate);
 
     private static float Envelope(SoundDefinition d, float t, float duration)
     {

@@ -20,7 +20,13 @@ public sealed class Transform : Component
     private Vector3 m_lossyScale = Vector3.One;
     private int m_version;
 
+    // Colliders and rigid bodies of this object that a physics world holds; while there are any, every
+    // change of the world pose puts the transform once on the moved list, which the physics reads.
+    internal int m_physicsUsers;
+    private bool m_onMovedList;
+
     private static int s_globalVersion;
+    private static readonly List<Transform> s_moved = new(256);
 
     internal Transform() { }
 
@@ -339,10 +345,37 @@ public sealed class Transform : Component
         MarkDirtyRecursive();
     }
 
+    /// <summary>
+    /// Transforms with physics users whose world pose may have changed since the physics last took
+    /// them, each once, in the order they first changed.
+    /// </summary>
+    internal static int movedCount => s_moved.Count;
+
+    /// <summary>The <paramref name="index"/>th moved transform, taken off the list's bookkeeping (see <see cref="ClearMoved"/>).</summary>
+    internal static Transform TakeMoved(int index)
+    {
+        Transform t = s_moved[index];
+        t.m_onMovedList = false;
+        return t;
+    }
+
+    /// <summary>Empties the moved list once every entry has been taken (or, with <paramref name="all"/>, drops them untaken).</summary>
+    internal static void ClearMoved(bool all = false)
+    {
+        if (all)
+            for (int i = 0; i < s_moved.Count; i++) s_moved[i].m_onMovedList = false;
+        s_moved.Clear();
+    }
+
     private void MarkDirtyRecursive()
     {
         m_version++;
         m_worldDirty = true;
+        if (m_physicsUsers > 0 && !m_onMovedList)
+        {
+            m_onMovedList = true;
+            s_moved.Add(this);
+        }
         List<Transform> children = m_children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyRecursive();
     }

@@ -10,13 +10,22 @@ public enum LogType
 
 public readonly record struct LogEntry(LogType type, string message, int frame);
 
-/// <summary>The debug log. Every line is kept for the run's report and written to the console.</summary>
+/// <summary>
+/// The debug log. Every line is written to the console; the last <see cref="capacity"/> lines are kept
+/// for the run's report, in a ring that costs nothing to add to however long the game runs.
+/// </summary>
 public static class Debug
 {
-    private static readonly List<LogEntry> s_entries = new();
+    /// <summary>How many of the latest lines the log keeps.</summary>
+    public const int capacity = 1000;
 
-    /// <summary>Lines logged since the engine started, oldest first.</summary>
+    private static readonly LogRing s_entries = new(capacity);
+
+    /// <summary>The latest lines logged since the engine started (at most <see cref="capacity"/>), oldest first.</summary>
     public static IReadOnlyList<LogEntry> entries => s_entries;
+
+    /// <summary>How many lines were logged before the oldest one kept, and so are only on the console.</summary>
+    public static long droppedCount => s_entries.dropped;
 
     /// <summary>Whether lines also go to the console (standard error for warnings and errors).</summary>
     public static bool echoToConsole { get; set; } = true;
@@ -48,7 +57,18 @@ public static class Debug
         if (echoToConsole)
         {
             if (type == LogType.Log) Console.Out.WriteLine(message);
-            else Console.Error.WriteLine($"[{type}] {message}");
+            else
+            {
+                // Written in parts: a line costs no string of its own.
+                TextWriter error = Console.Error;
+                error.Write(type switch
+                {
+                    LogType.Warning => "[Warning] ",
+                    LogType.Error => "[Error] ",
+                    _ => "[Exception] ",
+                });
+                error.WriteLine(message);
+            }
         }
         logged?.Invoke(entry);
     }

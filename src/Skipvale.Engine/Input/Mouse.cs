@@ -47,6 +47,9 @@ public sealed class Mouse : InputDevice
     /// <summary>The pointer's latest position in screen pixels (top-left origin, y down).</summary>
     public Vector2 position => m_position;
 
+    /// <summary>Whether the pointer has been anywhere yet (a window's mouse, a script's or a test's).</summary>
+    internal bool hasPosition => m_hasPosition;
+
     /// <summary>Pixels moved between the last frame and this one (y down).</summary>
     public Vector2 delta => m_delta;
 

@@ -74,11 +74,8 @@ public sealed class CharacterController : Collider
         CollisionFlags flags = m_world.MoveCapsule(this, start + center, motion, isGrounded, out Vector3 end);
         Vector3 pivot = end - center;
         m_sweepEnd = pivot;
-        bool wasSynced = m_world.isSynced;
         t.position = pivot;
         m_world.MoveProxy(this);
-        // Only this transform moved: the other colliders need no look.
-        if (wasSynced && t.childCount == 0) m_world.MarkSynced();
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;
         float dt = Time.deltaTime;

@@ -29,6 +29,7 @@ public abstract class Collider : Behaviour
     internal Rigidbody? m_rigidbody;
     internal readonly List<RigidBodyShape> m_shapes = new(1);
     internal int m_syncedVersion = int.MinValue;
+    internal Transform? m_heldTransform;
     internal Transform? m_syncedParent;
     internal Vector3 m_syncedScale;
     internal bool m_appliedTrigger;

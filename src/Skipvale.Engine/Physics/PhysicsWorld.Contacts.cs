@@ -201,6 +201,12 @@ internal sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- triggers
 
+    /// <summary>
+    /// Finds the trigger overlaps of this step from the side of what sets triggers off: the colliders of
+    /// capsule movers and rigid bodies, which a scene has few of, while it may have hundreds of triggers
+    /// (coins). Each looks for triggers among what its box meets in the tree, and one that is itself a
+    /// trigger looks for any collider.
+    /// </summary>
     private void UpdateTriggers()
     {
         if (m_world is null) return;
@@ -208,12 +214,12 @@ internal sealed partial class PhysicsWorld
         DynamicTree tree = m_world.DynamicTree;
         for (int i = 0; i < m_colliders.Count; i++)
         {
-            Collider t = m_colliders[i];
-            if (!t.isTrigger || t.m_shapes.Count == 0) continue;
-            JBoundingBox box = t.m_shapes[0].WorldBoundingBox;
-            for (int s = 1; s < t.m_shapes.Count; s++)
+            Collider a = m_colliders[i];
+            if (a.m_shapes.Count == 0 || !a.isTriggerActivator) continue;
+            JBoundingBox box = a.m_shapes[0].WorldBoundingBox;
+            for (int s = 1; s < a.m_shapes.Count; s++)
             {
-                JBoundingBox other = t.m_shapes[s].WorldBoundingBox;
+                JBoundingBox other = a.m_shapes[s].WorldBoundingBox;
                 box = JBoundingBox.CreateMerged(box, other);
             }
             m_candidates.Clear();
@@ -222,14 +228,11 @@ internal sealed partial class PhysicsWorld
             for (int k = 0; k < m_candidates.Count; k++)
             {
                 if (m_candidates[k] is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? c)) continue;
-                if (ReferenceEquals(c, t)) continue;
-                if (!t.isTriggerActivator && !c.isTriggerActivator) continue;
-                if (t.m_rigidbody is not null && ReferenceEquals(t.m_rigidbody, c.m_rigidbody)) continue;
-                // Two triggers find each other; the one with the lower id reports.
-                if (c.isTrigger && c.GetInstanceID() < t.GetInstanceID()) continue;
-                if (m_triggerPairs.TryGetValue(PairKey(t, c), out Pair? known) && known.stamp == stamp) continue;
-                if (!ShapesOverlap(t, shape)) continue;
-                Pair pair = GetPair(m_triggerPairs, t, c, out _);
+                if (ReferenceEquals(c, a) || (!c.isTrigger && !a.isTrigger)) continue;
+                if (a.m_rigidbody is not null && ReferenceEquals(a.m_rigidbody, c.m_rigidbody)) continue;
+                if (m_triggerPairs.TryGetValue(PairKey(a, c), out Pair? known) && known.stamp == stamp) continue;
+                if (!ShapesOverlap(a, shape)) continue;
+                Pair pair = GetPair(m_triggerPairs, a, c, out _);
                 pair.stamp = stamp;
             }
         }
@@ -287,13 +290,14 @@ internal sealed partial class PhysicsWorld
         return false;
     }
 
-    private static bool ShapesOverlap(Collider trigger, RigidBodyShape other)
+    /// <summary>Whether any shape of <paramref name="collider"/> overlaps <paramref name="other"/>.</summary>
+    private static bool ShapesOverlap(Collider collider, RigidBodyShape other)
     {
         JVector otherPosition = other.RigidBody.Position;
         JQuaternion otherOrientation = other.RigidBody.Orientation;
-        for (int s = 0; s < trigger.m_shapes.Count; s++)
+        for (int s = 0; s < collider.m_shapes.Count; s++)
         {
-            RigidBodyShape mine = trigger.m_shapes[s];
+            RigidBodyShape mine = collider.m_shapes[s];
             JBoundingBox a = mine.WorldBoundingBox, b = other.WorldBoundingBox;
             if (JBoundingBox.Disjoint(a, b)) continue;
             JVector position = mine.RigidBody.Position;

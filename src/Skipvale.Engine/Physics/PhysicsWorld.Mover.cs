@@ -29,6 +29,8 @@ internal sealed partial class PhysicsWorld
     private Vector3 m_moverDirection;
     private JVector m_moverPosition;
     private bool m_moverHasOverlap;
+    // Set during the mover's own sweeps, whose path the candidates are checked against (not its ground probe).
+    private bool m_moverSweeping;
     private Vector3 m_moverOverlapNormal;
     // What stopped the capsule where it stood during this pass, once the motion was turned along it.
     private readonly List<IDynamicTreeProxy> m_moverTouched = new(4);
@@ -250,9 +252,16 @@ internal sealed partial class PhysicsWorld
         m_moverHasOverlap = false;
         JQuaternion orientation = JQuaternion.Identity;
         JVector sweep = direction.J();
-        if (!m_world.DynamicTree.SweepCastCapsule(m_moverRadius + m_moverSkin, m_moverHalfSegment, orientation, m_moverPosition,
-                sweep, distance + BackOff, m_moverPre, m_moverPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n,
-                out float lambda)) return false;
+        float grown = m_moverRadius + m_moverSkin;
+        m_sweepFrom = m_moverPosition.V();
+        m_sweepTo = m_sweepFrom + direction * (distance + BackOff);
+        m_sweepReach = new Vector3(grown, grown + m_moverHalfSegment, grown);
+        m_moverSweeping = true;
+        bool swept = m_world.DynamicTree.SweepCastCapsule(grown, m_moverHalfSegment, orientation, m_moverPosition,
+            sweep, distance + BackOff, m_moverPre, m_moverPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n,
+            out float lambda);
+        m_moverSweeping = false;
+        if (!swept) return false;
         if (proxy is null) return false;
         if (lambda <= 0f && m_moverHasOverlap)
         {
@@ -275,7 +284,7 @@ internal sealed partial class PhysicsWorld
     private bool MoverAccept(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? c)) return false;
-        return !ReferenceEquals(c, m_mover) && !c.isTrigger;
+        return !ReferenceEquals(c, m_mover) && !c.isTrigger && (!m_moverSweeping || SweepMayReach(shape, m_sweepFrom, m_sweepTo, m_sweepReach));
     }
 
     private bool MoverAcceptHit(DynamicTree.SweepCastResult result)
@@ -285,6 +294,8 @@ internal sealed partial class PhysicsWorld
         if (result.Lambda > 0f) return true;
         // Already touching at the start: block only a motion that goes further in.
         if (m_moverHasOverlap || result.Entity is not RigidBodyShape shape) return false;
+        // Boxes apart, shapes apart: most touches at the start are of ground the capsule stands just clear of.
+        if (JBoundingBox.Disjoint(CapsuleBox(m_moverPosition.V(), m_moverRadius + m_moverSkin), shape.WorldBoundingBox)) return false;
         var capsule = new SupportPrimitives.Capsule(m_moverRadius + m_moverSkin, m_moverHalfSegment);
         JQuaternion identity = JQuaternion.Identity;
         JVector shapePosition = shape.RigidBody.Position;
@@ -323,6 +334,7 @@ internal sealed partial class PhysicsWorld
                 if (m_candidates[i] is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? c)) continue;
                 if (ReferenceEquals(c, m_mover) || c.isTrigger) continue;
                 if (shape.RigidBody.MotionType == MotionType.Dynamic) continue;
+                if (JBoundingBox.Disjoint(box, shape.WorldBoundingBox)) continue;
                 JVector shapePosition = shape.RigidBody.Position;
                 JQuaternion shapeOrientation = shape.RigidBody.Orientation;
                 if (!NarrowPhase.MprEpa(capsule, shape, identity, shapeOrientation, p, shapePosition, out _, out _, out JVector n,
@@ -337,6 +349,13 @@ internal sealed partial class PhysicsWorld
             position += push / length * (deepest + ContactGap);
         }
         return position;
+    }
+
+    /// <summary>The box around the upright capsule of the mover's segment and <paramref name="radius"/> at <paramref name="center"/>.</summary>
+    private JBoundingBox CapsuleBox(Vector3 center, float radius)
+    {
+        var reach = new Vector3(radius, radius + m_moverHalfSegment, radius);
+        return new JBoundingBox((center - reach).J(), (center + reach).J());
     }
 
     /// <summary>Moves a capsule mover's proxy to where its transform now is.</summary>

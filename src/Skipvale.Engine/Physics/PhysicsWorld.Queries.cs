@@ -21,6 +21,8 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPre? m_sweepPre;
     private DynamicTree.SweepCastFilterPost? m_sweepPost;
     private DynamicTree.FindNearestFilterPre? m_nearestPre;
+    // The path of the sweep under way, and the half size of the box around the shape swept along it.
+    private Vector3 m_sweepFrom, m_sweepTo, m_sweepReach;
 
     private struct CandidateSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
@@ -40,12 +42,52 @@ internal sealed partial class PhysicsWorld
         m_queryOnly = null;
         m_rayPre ??= AcceptProxy;
         m_rayPost ??= static r => r.Lambda > 0f;
-        m_sweepPre ??= AcceptProxy;
+        m_sweepPre ??= AcceptSweptProxy;
         m_sweepPost ??= static r => r.Lambda > 0f;
         m_nearestPre ??= AcceptOnly;
     }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && Accept(s, out _);
+
+    private bool AcceptSweptProxy(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && Accept(s, out _) && SweepMayReach(s, m_sweepFrom, m_sweepTo, m_sweepReach);
+
+    /// <summary>
+    /// Whether a shape whose box is <paramref name="reach"/> on each side of its middle, swept from
+    /// <paramref name="from"/> to <paramref name="to"/>, can meet <paramref name="shape"/>: the path must
+    /// cross the shape's box grown by that much. The tree offers shapes by their boxes grown for motion
+    /// and by the whole sweep's box, so a long or slanting sweep meets many it cannot touch; each spared
+    /// is a convex sweep saved.
+    /// </summary>
+    internal static bool SweepMayReach(RigidBodyShape shape, Vector3 from, Vector3 to, Vector3 reach)
+    {
+        JBoundingBox box = shape.WorldBoundingBox;
+        Vector3 margin = reach + new Vector3(1e-3f);
+        Vector3 lo = box.Min.V() - margin, hi = box.Max.V() + margin;
+        return SegmentMeetsBox(from, to, lo, hi);
+    }
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> meets the box from <paramref name="lo"/> to <paramref name="hi"/>.</summary>
+    internal static bool SegmentMeetsBox(Vector3 from, Vector3 to, Vector3 lo, Vector3 hi)
+    {
+        Vector3 d = to - from;
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = from[axis], dir = d[axis], a = lo[axis], b = hi[axis];
+            if (MathF.Abs(dir) < 1e-12f)
+            {
+                if (o < a || o > b) return false;
+                continue;
+            }
+            float ta = (a - o) / dir, tb = (b - o) / dir;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
 
     private bool AcceptOnly(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && m_shapeOwners.TryGetValue(s.ShapeId, out Collider? c) && ReferenceEquals(c, m_queryOnly);
@@ -98,6 +140,10 @@ internal sealed partial class PhysicsWorld
         SyncForQuery();
         if (m_world is null) return false;
         BeginQuery(layerMask, triggers);
+        float r = MathF.Max(radius, 1e-5f);
+        m_sweepFrom = origin;
+        m_sweepTo = origin + unit * distance;
+        m_sweepReach = new Vector3(r);
         JVector position = origin.J();
         JVector sweep = unit.J();
         if (!m_world.DynamicTree.SweepCastSphere(MathF.Max(radius, 1e-5f), position, sweep, distance, m_sweepPre, m_sweepPost,
@@ -114,6 +160,10 @@ internal sealed partial class PhysicsWorld
         if (m_world is null) return false;
         BeginQuery(layerMask, triggers);
         CapsulePose(point1, point2, out JVector center, out JQuaternion orientation, out float halfLength);
+        float r = MathF.Max(radius, 1e-5f);
+        m_sweepFrom = center.V();
+        m_sweepTo = m_sweepFrom + unit * distance;
+        m_sweepReach = Vector3.Abs(point2 - point1) * 0.5f + new Vector3(r);
         JVector sweep = unit.J();
         if (!m_world.DynamicTree.SweepCastCapsule(MathF.Max(radius, 1e-5f), halfLength, orientation, center, sweep, distance,
                 m_sweepPre, m_sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal,
@@ -153,6 +203,10 @@ internal sealed partial class PhysicsWorld
         public Collider[]? results;
         public int count;
         public bool found;
+        // A sphere or capsule query: the points within `coreRadius` of the segment from coreA to coreB.
+        public bool rounded;
+        public Vector3 coreA, coreB;
+        public float coreRadius;
 
         public void Visit<T>(ref T support) where T : struct, ISupportMappable
         {
@@ -163,12 +217,65 @@ internal sealed partial class PhysicsWorld
                 if (results is not null && Contains(results, count, collider)) continue;
                 JVector shapePosition = shape.RigidBody.Position;
                 JQuaternion shapeOrientation = shape.RigidBody.Orientation;
-                if (!NarrowPhase.Overlap(support, shape, orientation, shapeOrientation, position, shapePosition)) continue;
+                Verdict verdict = rounded ? Quick(shape) : Verdict.Undecided;
+                if (verdict == Verdict.Apart) continue;
+                if (verdict == Verdict.Undecided &&
+                    !NarrowPhase.Overlap(support, shape, orientation, shapeOrientation, position, shapePosition)) continue;
                 found = true;
                 if (results is null) return;
                 results[count++] = collider;
                 if (count >= results.Length) return;
             }
+        }
+
+        private enum Verdict
+        {
+            Undecided,
+            Apart,
+            Overlapping,
+        }
+
+        /// <summary>
+        /// What a sphere or capsule query can tell of a shape without the general test: apart when the
+        /// shape's box is out of its reach, and for a sphere shape either way, unless they only just touch.
+        /// </summary>
+        private readonly Verdict Quick(RigidBodyShape shape)
+        {
+            JBoundingBox box = shape.WorldBoundingBox;
+            if (!MayReach(box.Min.V(), box.Max.V())) return Verdict.Apart;
+            if (shape is not SphereShape sphere) return Verdict.Undecided;
+            Vector3 center = shape.RigidBody.Position.V();
+            float distance = Vector3.Distance(ClosestOnSegment(coreA, coreB, center), center);
+            float reach = coreRadius + sphere.Radius;
+            if (distance > reach * 1.001f + 1e-5f) return Verdict.Apart;
+            if (distance < reach * 0.999f - 1e-5f) return Verdict.Overlapping;
+            return Verdict.Undecided;
+        }
+
+        /// <summary>
+        /// Whether the query may reach into the box: for a point core, whether the box is within the
+        /// radius; for a segment, whether the segment meets the box grown by the radius (which holds
+        /// all the query could reach, and a little more at its corners).
+        /// </summary>
+        private readonly bool MayReach(Vector3 min, Vector3 max)
+        {
+            float margin = coreRadius * 1.0001f + 1e-4f;
+            if (coreA == coreB)
+            {
+                Vector3 outside = Vector3.Max(Vector3.Max(min - coreA, coreA - max), Vector3.Zero);
+                return outside.LengthSquared() <= margin * margin;
+            }
+            Vector3 lo = min - new Vector3(margin), hi = max + new Vector3(margin);
+            return SegmentMeetsBox(coreA, coreB, lo, hi);
+        }
+
+        private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+        {
+            Vector3 ab = b - a;
+            float lengthSquared = ab.LengthSquared();
+            if (lengthSquared < 1e-12f) return a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f);
+            return a + ab * t;
         }
 
         private static bool Contains(Collider[] results, int count, Collider c)
@@ -193,6 +300,16 @@ internal sealed partial class PhysicsWorld
         m_world.DynamicTree.Query(ref sink, box);
         query.WorldPose(position, rotation, out JVector worldPosition, out JQuaternion worldRotation);
         var visitor = new OverlapVisitor { world = this, position = worldPosition, orientation = worldRotation, results = results };
+        if (query.kind != ConvexKind.Box)
+        {
+            // The core of a rounded query: a point, or the capsule's segment (along its own y axis).
+            Vector3 center = worldPosition.V();
+            Vector3 axis = Vector3.Transform(Vector3.UnitY, worldRotation.Q()) * (query.kind == ConvexKind.Capsule ? query.halfLength : 0f);
+            visitor.rounded = true;
+            visitor.coreA = center - axis;
+            visitor.coreB = center + axis;
+            visitor.coreRadius = query.radius;
+        }
         ConvexDispatch.Accept(query, ref visitor);
         m_candidates.Clear();
         any = visitor.found;

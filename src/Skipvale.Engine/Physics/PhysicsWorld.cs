@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
@@ -9,7 +10,8 @@ namespace Skipvale.Engine;
 /// <summary>
 /// The physics world of an engine world. Jitter holds every live collider: static ones on static
 /// bodies, rigid bodies' colliders on their body, capsule movers on kinematic proxies. Before each
-/// query and step the shapes catch up with transforms that moved and settings that changed.
+/// query and step the shapes catch up with transforms that moved (those on the transforms' moved
+/// list, so a query costs nothing for what stood still) and, once a frame, settings that changed.
 /// </summary>
 internal sealed partial class PhysicsWorld : IDisposable
 {
@@ -18,11 +20,15 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> m_bodies = new(64);
     private readonly Dictionary<ulong, Collider> m_shapeOwners = new(512);
     private readonly List<Collider> m_scratchColliders = new(16);
-    private int m_syncedGlobalVersion = int.MinValue;
     private int m_settingsFrame = -1;
     private bool m_disposed;
 
-    public PhysicsWorld() => Physics.ResetSettings();
+    public PhysicsWorld()
+    {
+        Physics.ResetSettings();
+        // Transforms of a world gone before this one are no business of this one.
+        Transform.ClearMoved(all: true);
+    }
 
     internal JWorld jitter => m_world ??= CreateWorld();
 
@@ -52,6 +58,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         if (m_disposed || c.m_world is not null) return;
         c.m_world = this;
+        Hold(ref c.m_heldTransform, c.transform);
         c.m_index = m_colliders.Count;
         c.m_unsound = false;
         m_colliders.Add(c);
@@ -64,6 +71,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     internal void Unregister(Collider c)
     {
         if (!ReferenceEquals(c.m_world, this)) return;
+        Release(ref c.m_heldTransform);
         if (m_disposed)
         {
             ForgetCollider(c);
@@ -212,12 +220,15 @@ internal sealed partial class PhysicsWorld : IDisposable
         rotation = Quaternion.Normalize(inverse * ct.rotation);
     }
 
-    /// <summary>Moves a collider's own body to its transform.</summary>
+    /// <summary>
+    /// Moves a collider's own body to its transform. Each pose setter of a Jitter body takes its shapes
+    /// out of the tree and puts them back: a body whose pose did not change (a mover that only turned)
+    /// is left alone, and a new rotation is written straight into the body's data, so that the position
+    /// setter that follows puts the shapes back once, with both.
+    /// </summary>
     private void MoveOwnBody(Collider c)
     {
         JBody body = c.m_body!;
-        // A kinematic proxy stepping away must not leave sleeping bodies hanging in the air.
-        if (c is CharacterController && body.Contacts.Count > 0) WakeTouching(c);
         c.GetBodyPose(out Vector3 position, out Quaternion rotation);
         if (!IsFinite(position) || !IsFinite(rotation))
         {
@@ -225,28 +236,22 @@ internal sealed partial class PhysicsWorld : IDisposable
             MakeInert(c, "a position that is not finite");
             return;
         }
-        body.Position = position.J();
-        body.Orientation = rotation.J();
-        if (!ShapesFitTree(c, body.Position, body.Orientation))
+        JVector p = position.J();
+        JQuaternion q = rotation.J();
+        JVector currentPosition = body.Position;
+        JQuaternion current = body.Orientation;
+        bool turned = current.X != q.X || current.Y != q.Y || current.Z != q.Z || current.W != q.W;
+        if (!turned && currentPosition.X == p.X && currentPosition.Y == p.Y && currentPosition.Z == p.Z) return;
+        // A kinematic proxy stepping away must not leave sleeping bodies hanging in the air.
+        if (c is CharacterController && body.Contacts.Count > 0) WakeTouching(c);
+        if (!ShapesFitTree(c, p, q))
         {
             RemoveShapes(c);
             MakeInert(c, "a distance from the origin too large to simulate");
             return;
         }
-        RefreshTree(c);
-    }
-
-    /// <summary>Brings the tree entries of a collider's shapes up to date after its body moved outside a step.</summary>
-    internal void RefreshTree(Collider c)
-    {
-        if (m_world is null) return;
-        var tree = m_world.DynamicTree;
-        for (int i = 0; i < c.m_shapes.Count; i++)
-        {
-            RigidBodyShape shape = c.m_shapes[i];
-            shape.UpdateWorldBoundingBox(0f);
-            tree.Update(shape);
-        }
+        if (turned) body.Data.Orientation = q;
+        body.Position = p;
     }
 
     // ---------------------------------------------------------------- rigid bodies
@@ -259,6 +264,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         body.Tag = rb;
         rb.m_body = body;
         rb.m_world = this;
+        Hold(ref rb.m_heldTransform, rb.transform);
         rb.m_index = m_bodies.Count;
         m_bodies.Add(rb);
         rb.ApplyToBody(true);
@@ -270,6 +276,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         JBody? body = rb.m_body;
         if (body is null) return;
+        Release(ref rb.m_heldTransform);
         if (m_disposed)
         {
             rb.m_body = null;
@@ -315,48 +322,82 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     // ---------------------------------------------------------------- syncing
 
-    /// <summary>Catches up before a query: transforms that moved, and (once a frame) changed settings.</summary>
+    /// <summary>Counts a collider or body on its transform, whose moves then join the moved list.</summary>
+    private static void Hold(ref Transform? held, Transform t)
+    {
+        Release(ref held);
+        held = t;
+        t.m_physicsUsers++;
+    }
+
+    private static void Release(ref Transform? held)
+    {
+        if (held is null) return;
+        held.m_physicsUsers--;
+        held = null;
+    }
+
+    /// <summary>Catches up before a query: transforms that moved since the last look, and (once a frame) changed settings.</summary>
     internal void SyncForQuery()
     {
         bool settings = Time.frameCount != m_settingsFrame;
-        if (!settings && Transform.globalVersion == m_syncedGlobalVersion) return;
+        if (!settings && Transform.movedCount == 0) return;
         Sync(settings);
     }
-
-    internal bool isSynced => Transform.globalVersion == m_syncedGlobalVersion;
-
-    internal void MarkSynced() => m_syncedGlobalVersion = Transform.globalVersion;
 
     /// <summary>Catches up with every change.</summary>
     internal void SyncTransforms() => Sync(true);
 
     private void Sync(bool settings)
     {
-        if (settings) m_settingsFrame = Time.frameCount;
-        for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].SyncFromTransform(settings);
-        RemoveUnsoundBodies();
+        if (settings)
+        {
+            m_settingsFrame = Time.frameCount;
+            SyncSettings();
+        }
+        SyncMoved();
+    }
+
+    /// <summary>Settings are fields that game code sets freely: each collider and body is looked at.</summary>
+    private void SyncSettings()
+    {
+        for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].ApplyToBody(false);
         for (int i = 0; i < m_colliders.Count; i++)
         {
             Collider c = m_colliders[i];
             if (c.m_unsound) continue;
-            if (settings)
+            if (c.ConsumeSettingsChange())
             {
-                if (c.ConsumeSettingsChange())
-                {
-                    BuildShapes(c);
-                    continue;
-                }
-                if (c.m_appliedTrigger != c.isTrigger)
-                {
-                    c.m_appliedTrigger = c.isTrigger;
-                    WakeTouching(c);
-                }
+                BuildShapes(c);
+                continue;
             }
-            Transform t = c.transform;
-            if (t.version == c.m_syncedVersion) continue;
-            SyncPose(c, t);
+            if (c.m_appliedTrigger != c.isTrigger)
+            {
+                c.m_appliedTrigger = c.isTrigger;
+                WakeTouching(c);
+            }
         }
-        m_syncedGlobalVersion = Transform.globalVersion;
+    }
+
+    /// <summary>Poses: only the transforms on the moved list, which every change of a held object's world pose joins.</summary>
+    private void SyncMoved()
+    {
+        // Syncing moves no transform, but the list is read by index all the same.
+        for (int i = 0; i < Transform.movedCount; i++)
+        {
+            Transform t = Transform.TakeMoved(i);
+            if (t.m_gameObject is not { } go) continue;
+            List<Component> components = go.m_components;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is Rigidbody rb && ReferenceEquals(rb.m_world, this)) rb.SyncFromTransform();
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k] is not Collider c || !ReferenceEquals(c.m_world, this) || c.m_unsound) continue;
+                if (t.version != c.m_syncedVersion) SyncPose(c, t);
+            }
+        }
+        Transform.ClearMoved();
+        RemoveUnsoundBodies();
     }
 
     private void SyncPose(Collider c, Transform t)
@@ -412,6 +453,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         world.Gravity = Physics.gravity.J();
         for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].BeforeStep(deltaTime);
         RemoveUnsoundBodies();
+        FitPairTable();
         StepJitter(world, deltaTime);
         for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].AfterStep();
         RemoveUnsoundBodies();

@@ -22,6 +22,7 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsWorld? m_world;
     internal JBody? m_body;
     internal int m_index = -1;
+    internal Transform? m_heldTransform;
     private int m_writtenVersion = int.MinValue;
     private Vector3 m_velocity;
     private Vector3 m_angularVelocity;
@@ -271,11 +272,10 @@ public sealed class Rigidbody : Behaviour
         return axes;
     }
 
-    /// <summary>Picks up settings and poses set by game code since the last step.</summary>
-    internal void SyncFromTransform(bool settings)
+    /// <summary>Picks up a pose that game code gave the transform since the body last wrote it.</summary>
+    internal void SyncFromTransform()
     {
         if (m_body is null) return;
-        if (settings) ApplyToBody(false);
         Transform t = transform;
         if (t.version == m_writtenVersion) return;
         if (isKinematic) return; // followed through velocity in the step

@@ -4,7 +4,8 @@ namespace Skipvale.Engine;
 
 /// <summary>
 /// Runs routines: steps them when their wait is over, in the order they were started. A stopped
-/// routine never resumes; routines of destroyed or deactivated objects stop.
+/// routine never resumes; routines of destroyed or deactivated objects stop. A
+/// <see cref="RepeatableRoutine"/> runs on its own handle again each time it starts.
 /// </summary>
 internal sealed class RoutineScheduler
 {
@@ -16,17 +17,38 @@ internal sealed class RoutineScheduler
     public Coroutine Start(MonoBehaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var coroutine = new Coroutine { m_owner = owner };
-        coroutine.m_stack.Push(routine);
+        Coroutine coroutine = HandleFor(routine);
+        coroutine.Begin(owner, routine);
         if (!owner.gameObject.activeInHierarchy)
         {
             Debug.LogWarning($"Routine not started: '{owner.gameObject.name}' is inactive.");
             coroutine.m_stopped = true;
+            coroutine.Release();
             return coroutine;
         }
+        coroutine.m_listed = true;
         m_running.Add(coroutine);
         Step(coroutine);
         return coroutine;
+    }
+
+    /// <summary>
+    /// A new handle, or for a repeatable routine its own, once its last run is off the list; a run
+    /// still going is stopped, and a handle still on the list (its run ended this very pass) is not
+    /// taken over: the routine gets a new one.
+    /// </summary>
+    private Coroutine HandleFor(IEnumerator routine)
+    {
+        if (routine is not RepeatableRoutine repeatable) return new Coroutine();
+        routine.Reset();
+        Coroutine? handle = repeatable.m_handle;
+        if (handle is not null && !handle.m_listed) return handle;
+        if (handle is not null)
+        {
+            handle.m_stopped = true;
+            m_compactNeeded = true;
+        }
+        return repeatable.m_handle = new Coroutine();
     }
 
     public void Stop(Coroutine coroutine)
@@ -100,13 +122,12 @@ internal sealed class RoutineScheduler
         while (true)
         {
             if (c.m_stopped) return;
-            if (c.m_stack.Count == 0)
+            if (c.m_top is not { } top)
             {
                 c.m_finished = true;
                 m_compactNeeded = true;
                 return;
             }
-            IEnumerator top = c.m_stack.Peek();
             bool more;
             try
             {
@@ -122,7 +143,7 @@ internal sealed class RoutineScheduler
             if (c.m_stopped) return;
             if (!more)
             {
-                c.m_stack.Pop();
+                c.Pop();
                 continue;
             }
             object? yielded = top.Current;
@@ -163,7 +184,9 @@ internal sealed class RoutineScheduler
                     c.m_waitObject = operation;
                     return;
                 case IEnumerator nested:
-                    c.m_stack.Push(nested);
+                    // A repeatable routine yielded from another runs whole, from its first step.
+                    if (nested is RepeatableRoutine) nested.Reset();
+                    c.Push(nested);
                     continue;
                 default:
                     // Any other value waits one frame, as a plain yield does.
@@ -175,11 +198,32 @@ internal sealed class RoutineScheduler
 
     private void Compact()
     {
-        m_running.RemoveAll(static c => c.m_stopped || c.m_finished);
+        int kept = 0;
+        for (int i = 0; i < m_running.Count; i++)
+        {
+            Coroutine c = m_running[i];
+            if (c.m_stopped || c.m_finished)
+            {
+                c.m_listed = false;
+                c.Release();
+                continue;
+            }
+            m_running[kept++] = c;
+        }
+        m_running.RemoveRange(kept, m_running.Count - kept);
         m_compactNeeded = false;
     }
 
-    public void Clear() => m_running.Clear();
+    public void Clear()
+    {
+        foreach (Coroutine c in m_running)
+        {
+            c.m_listed = false;
+            c.m_stopped = true;
+            c.Release();
+        }
+        m_running.Clear();
+    }
 }
 
 internal enum RoutinePhase

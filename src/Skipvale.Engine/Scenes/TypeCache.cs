@@ -4,7 +4,9 @@ namespace Skipvale.Engine;
 
 /// <summary>
 /// Finds classes by full name, or by short name when only one loaded class has it. The index is
-/// built once and rebuilt only when another assembly has been loaded since.
+/// built once and rebuilt only when another assembly has been loaded since. It holds the classes of
+/// the engine and of the assemblies that use it, since every class a scene or asset names derives
+/// from an engine class: the classes of other libraries (the window's, the physics') are never read.
 /// </summary>
 internal static class TypeCache
 {
@@ -48,6 +50,7 @@ internal static class TypeCache
     {
         error = null;
         if (s_stale) Rebuild();
+        if (baseType.Assembly != s_engine) throw new ArgumentException($"{baseType.Name} is not an engine class", nameof(baseType));
         (string, Type) key = (name, baseType);
         if (s_lookups.TryGetValue(key, out Type? cached)) return cached;
         if (s_byFullName!.TryGetValue(name, out Type? type))
@@ -83,7 +86,7 @@ internal static class TypeCache
         s_byShortName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (assembly.IsDynamic || IsFramework(assembly.GetName().Name)) continue;
+            if (assembly.IsDynamic || IsFramework(assembly.GetName().Name) || !UsesEngine(assembly)) continue;
             foreach (Type type in TypesOf(assembly))
             {
                 if (type.IsGenericTypeDefinition || type.Name.Contains('<', StringComparison.Ordinal)) continue;
@@ -95,6 +98,17 @@ internal static class TypeCache
                 if (!list.Contains(type)) list.Add(type);
             }
         }
+    }
+
+    private static readonly Assembly s_engine = typeof(TypeCache).Assembly;
+    private static readonly string s_engineName = s_engine.GetName().Name!;
+
+    private static bool UsesEngine(Assembly assembly)
+    {
+        if (assembly == s_engine) return true;
+        foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
+            if (reference.Name == s_engineName) return true;
+        return false;
     }
 
     private static IEnumerable<Type> TypesOf(Assembly assembly)

@@ -72,12 +72,39 @@ public class WaypointManager : MonoBehaviour
         StartCoroutine(Change(to));
     }
 
+    /// <summary>The switch routine: waits <see cref="waitTime"/>, then makes point <paramref name="to"/> current.</summary>
     private IEnumerator Change(int to)
     {
-        m_changing = true;
-        yield return new WaitForSeconds(waitTime);
-        if (to < waypoints.Count) current = waypoints[to];
-        m_changing = false;
+        m_change ??= new ChangeRoutine(this);
+        m_change.to = to;
+        return m_change;
+    }
+
+    // Kept and started again at every point reached, so that walking a route allocates nothing.
+    private ChangeRoutine? m_change;
+
+    private sealed class ChangeRoutine(WaypointManager route) : RepeatableRoutine
+    {
+        public int to;
+        private WaitForSeconds? m_wait;
+
+        public override bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    route.m_changing = true;
+                    if (m_wait is null || m_wait.seconds != route.waitTime) m_wait = new WaitForSeconds(route.waitTime);
+                    Current = m_wait;
+                    return true;
+                case 1:
+                    if (to < route.waypoints.Count) route.current = route.waypoints[to];
+                    route.m_changing = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     private Transform? FirstPoint()

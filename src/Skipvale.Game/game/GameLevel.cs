@@ -55,8 +55,20 @@ public class GameLevel
         float minutes = MathF.Floor(time / 60f);
         float seconds = MathF.Floor(time % 60f);
         float hundredths = MathF.Floor(time * 100f % 100f);
+        // Formatted in place, so that the HUD's clock makes one string a refresh and no pieces.
+        Span<char> text = stackalloc char[64];
         CultureInfo c = CultureInfo.InvariantCulture;
-        return minutes.ToString("0", c) + "'" + seconds.ToString("00", c) + "\"" + hundredths.ToString("00", c);
+        int n = 0;
+        if (!minutes.TryFormat(text, out int written, "0", c))
+            return minutes.ToString("0", c) + "'" + seconds.ToString("00", c) + "\"" + hundredths.ToString("00", c);
+        n += written;
+        text[n++] = '\'';
+        seconds.TryFormat(text[n..], out written, "00", c);
+        n += written;
+        text[n++] = '"';
+        hundredths.TryFormat(text[n..], out written, "00", c);
+        n += written;
+        return new string(text[..n]);
     }
 
     internal static bool[] CopyStars(bool[]? stars) => stars is null ? new bool[StarsPerLevel] : (bool[])stars.Clone();

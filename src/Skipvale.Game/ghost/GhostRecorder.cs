@@ -27,6 +27,7 @@ public sealed class GhostRecorder
     // The parameter values of the last game frame and of this one, reused: only kept frames get arrays of their own.
     private float[] m_lastValues;
     private float[] m_nowValues;
+    private readonly float[] m_blendValues;
 
     public GhostRecorder(Player player, Animator? animator)
     {
@@ -37,6 +38,7 @@ public sealed class GhostRecorder
         m_parameterHashes = m_parameters.Select(p => Animator.StringToHash(p.name)).ToArray();
         m_lastValues = new float[m_parameters.Length];
         m_nowValues = new float[m_parameters.Length];
+        m_blendValues = new float[m_parameters.Length];
     }
 
     /// <summary>Whether the run grew longer than a ghost keeps; it is then not kept.</summary>
@@ -122,16 +124,23 @@ public sealed class GhostRecorder
         return index;
     }
 
-    /// <summary>The two frames blended, with values of its own: pose and floats in between; state, animation and whole numbers of the nearer one.</summary>
+    /// <summary>
+    /// The two frames blended: pose and floats in between; state, animation and whole numbers of the
+    /// nearer one. Its values are an array of its own, or the last kept frame's when they are the same:
+    /// kept frames never change their values, so a figure standing still adds no array.
+    /// </summary>
     private GhostFrame Blend(GhostFrame a, GhostFrame b, float t)
     {
-        if (t <= 0f) return a with { values = (float[])a.values.Clone() };
-        if (t >= 1f) return b with { values = (float[])b.values.Clone() };
+        float[] values = m_blendValues;
         GhostFrame near = t < 0.5f ? a : b;
-        var values = new float[m_parameters.Length];
         for (int i = 0; i < values.Length; i++)
-            values[i] = m_parameters[i].type == AnimatorControllerParameterType.Float ? a.values[i] + (b.values[i] - a.values[i]) * t : near.values[i];
-        return near with { position = Vector3.Lerp(a.position, b.position, t), rotation = Quaternion.Slerp(a.rotation, b.rotation, t), values = values };
+            values[i] = t <= 0f ? a.values[i]
+                : t >= 1f ? b.values[i]
+                : m_parameters[i].type == AnimatorControllerParameterType.Float ? a.values[i] + (b.values[i] - a.values[i]) * t : near.values[i];
+        float[] kept = m_frames.Count > 0 && m_frames[^1].values.AsSpan().SequenceEqual(values) ? m_frames[^1].values : (float[])values.Clone();
+        if (t <= 0f) return a with { values = kept };
+        if (t >= 1f) return b with { values = kept };
+        return near with { position = Vector3.Lerp(a.position, b.position, t), rotation = Quaternion.Slerp(a.rotation, b.rotation, t), values = kept };
     }
 
     private static float Finite(float value) => float.IsFinite(value) ? value : 0f;

@@ -36,6 +36,9 @@ public class LevelScore : Singleton<LevelScore>
     /// <summary>A copy of the star flags: changing it changes nothing here.</summary>
     public bool[] stars => (bool[])m_stars.Clone();
 
+    /// <summary>Whether star <paramref name="index"/> is collected; false for an index that is no star.</summary>
+    public bool HasStar(int index) => index >= 0 && index < m_stars.Length && m_stars[index];
+
     /// <summary>The level clock in seconds of game time.</summary>
     public float time { get; protected set; }
 

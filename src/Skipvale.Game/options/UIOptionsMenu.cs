@@ -143,7 +143,7 @@ public partial class UIOptionsMenu : MonoBehaviour, ICancelHandler
         if (pages.Length == 0) return;
         m_page = Math.Clamp(index, 0, pages.Length - 1);
         GameObject? selected = EventSystem.current?.currentSelectedGameObject;
-        if (selected && Array.Exists(tabs, t => t.gameObject == selected) && m_page < tabs.Length) tabs[m_page].Select();
+        if (selected && TabOf(selected!) >= 0 && m_page < tabs.Length) tabs[m_page].Select();
         m_lastSelected = EventSystem.current?.currentSelectedGameObject;
         for (int i = 0; i < pages.Length; i++) pages[i].gameObject.SetActive(i == m_page);
         pages[m_page].verticalNormalizedPosition = 1f;
@@ -188,7 +188,7 @@ public partial class UIOptionsMenu : MonoBehaviour, ICancelHandler
         if (!ReferenceEquals(selected, m_lastSelected))
         {
             m_lastSelected = selected;
-            int tab = selected ? Array.FindIndex(tabs, t => t.gameObject == selected) : -1;
+            int tab = selected ? TabOf(selected!) : -1;
             if (tab >= 0 && tab != m_page) ShowPage(tab);
         }
         int step = PageStep();
@@ -198,6 +198,14 @@ public partial class UIOptionsMenu : MonoBehaviour, ICancelHandler
             ShowPage((m_page + step + pages.Length) % pages.Length);
         }
         if (selected) KeepInView(selected!);
+    }
+
+    // A loop, not a lambda: a lambda over the selection would allocate on every frame's update.
+    private int TabOf(GameObject control)
+    {
+        for (int i = 0; i < tabs.Length; i++)
+            if (tabs[i].gameObject == control) return i;
+        return -1;
     }
 
     /// <summary>Waits for a new control for <paramref name="slot"/>, whose cell is <paramref name="cell"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skipvale.Desktop.Headless;
+using Skipvale.Desktop.Tests.Headless;
 using Skipvale.Desktop.Tests.Recording;
 using Skipvale.Desktop.Tests.Rendering;
 using Skipvale.Desktop.Tests.Stage;
@@ -32,7 +33,7 @@ public sealed class GoalRouteTests : IDisposable
         string piloted = Run(new LaunchOptions { autopilotFile = RouteFile, recordFile = recording }, "piloted");
         string replayed = Run(new LaunchOptions { inputFile = recording }, "replayed");
 
-        Assert.Equal(piloted, replayed);
+        Assert.Equal(ReportTiming.Without(piloted), ReportTiming.Without(replayed));
         using JsonDocument report = JsonDocument.Parse(piloted);
         JsonElement level = report.RootElement.GetProperty("level");
         Assert.True(level.GetProperty("finished").GetBoolean(), piloted);

@@ -10,8 +10,8 @@ namespace Skipvale.Desktop.Tests.Headless;
 
 /// <summary>
 /// A headless run is a pure function of its scene, content, command line and input: a scene full of
-/// rigid bodies that the player runs into, carries and throws gives the same report, byte for byte,
-/// run after run in one process and in programs of their own.
+/// rigid bodies that the player runs into, carries and throws gives the same report, byte for byte
+/// but for the frames' timing, run after run in one process and in programs of their own.
 /// </summary>
 public sealed class RepeatableRunTests : IDisposable
 {
@@ -54,7 +54,8 @@ public sealed class RepeatableRunTests : IDisposable
                             Math.Abs(b.GetProperty("position")[0].GetDouble()) > 3.5);
             Assert.True(moved >= 3, reports[0]);
         }
-        for (int i = 1; i < reports.Count; i++) Assert.Equal(reports[0], reports[i]);
+        // All but the frames' timing, which the clock measures.
+        for (int i = 1; i < reports.Count; i++) Assert.Equal(ReportTiming.Without(reports[0]), ReportTiming.Without(reports[i]));
     }
 
     private string RunInProcess(int run)

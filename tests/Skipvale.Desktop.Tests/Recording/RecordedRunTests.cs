@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skipvale.Desktop.Headless;
+using Skipvale.Desktop.Tests.Headless;
 using Skipvale.Engine;
 using Skipvale.Tests;
 
@@ -77,7 +78,7 @@ public sealed class RecordedRunTests : IDisposable
         string played = Run(scene, frames, script, "played", record: recording);
         string replayed = Run(scene, frames, recording, "replayed");
 
-        Assert.Equal(played, replayed);
+        Assert.Equal(ReportTiming.Without(played), ReportTiming.Without(replayed));
         Assert.DoesNotContain("[Error]", played);
         Assert.NotEmpty(InputScript.Load(recording).entries);
     }

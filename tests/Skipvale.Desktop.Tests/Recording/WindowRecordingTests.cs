@@ -1,4 +1,5 @@
 using Skipvale.Desktop.Headless;
+using Skipvale.Desktop.Tests.Headless;
 using Skipvale.Desktop.Tests.Rendering;
 
 namespace Skipvale.Desktop.Tests.Recording;
@@ -32,6 +33,6 @@ public sealed class WindowRecordingTests : IDisposable
 
         string window = File.ReadAllText(windowReport);
         Assert.Contains("PoleClimbingPlayerState", window);
-        Assert.Equal(window, File.ReadAllText(headlessReport));
+        Assert.Equal(ReportTiming.Without(window), ReportTiming.Without(File.ReadAllText(headlessReport)));
     }
 }

@@ -1,10 +1,11 @@
 using Skipvale.Desktop.Headless;
+using Skipvale.Desktop.Tests.Headless;
 using Skipvale.Desktop.Tests.Rendering;
 using Skipvale.Tests;
 
 namespace Skipvale.Desktop.Tests.Window;
 
-/// <summary>A window run and a headless run of the same scene, frames and input are the same simulation: the same report.</summary>
+/// <summary>A window run and a headless run of the same scene, frames and input are the same simulation: the same report (but for the frames' timing).</summary>
 public sealed class WindowReportTests : IDisposable
 {
     private readonly string m_dir = Directory.CreateTempSubdirectory("skipvale-window-report-").FullName;
@@ -33,6 +34,6 @@ public sealed class WindowReportTests : IDisposable
 
         string headless = File.ReadAllText(headlessReport);
         Assert.Contains("PoleClimbingPlayerState", headless);
-        Assert.Equal(headless, File.ReadAllText(windowReport));
+        Assert.Equal(ReportTiming.Without(headless), ReportTiming.Without(File.ReadAllText(windowReport)));
     }
 }

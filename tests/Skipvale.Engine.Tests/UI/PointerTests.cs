@@ -247,3 +247,33 @@ public class PointerTests
         public void OnPointerExit(PointerEventData eventData) => log.Add("exit");
     }
 }
+
+/// <summary>A pointer that has never been anywhere hovers nothing, not even what lies at the screen's corner; once it is somewhere, it does.</summary>
+public class PointerWithoutPositionTests
+{
+    private sealed class Hover : MonoBehaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public int enters, exits;
+
+        public void OnPointerEnter(PointerEventData eventData) => enters++;
+
+        public void OnPointerExit(PointerEventData eventData) => exits++;
+    }
+
+    [Fact]
+    public void Only_a_pointer_that_is_somewhere_hovers()
+    {
+        UiTest.Fresh();
+        Canvas canvas = UiTest.Canvas();
+        // Over the screen's top left corner, where a pointer without a position would read (0, 0).
+        Button corner = UiTest.Button("Corner", canvas, 0f, 680f);
+        Hover hover = corner.gameObject.AddComponent<Hover>();
+        UiTest.Frames(5);
+        Assert.Equal(0, hover.enters);
+
+        UiTest.PointerAt(10f, 700f);
+        Assert.Equal(1, hover.enters);
+        UiTest.PointerAt(600f, 300f);
+        Assert.Equal(1, hover.exits);
+    }
+}

@@ -125,6 +125,10 @@ public sealed class EventSystem : Behaviour
     {
         Mouse mouse = Mouse.current;
         PointerEventData p = pointer;
+        // A pointer that has never been anywhere (a run without a window), with no button or wheel in
+        // use and over nothing, has nothing to find: the interface is not searched for it every frame.
+        if (!mouse.hasPosition && p.pointerEnter is null && p.hovered.Count == 0 && p.pointerPress is null && !mouse.IsDown(MouseButton.Left) &&
+            !mouse.WasReleasedThisFrame(MouseButton.Left) && mouse.scroll == Vector2.Zero) return;
         p.Reset();
         Vector2 position = mouse.position;
         p.delta = m_hasLastPointer ? position - m_lastPointer : Vector2.Zero;

@@ -96,10 +96,36 @@ public class LedgeHangingPlayerState : PlayerState
 
     public override void OnContact(Player player, Collider other) { }
 
+    /// <summary>Unless the player climbs on, lets go of what it hung from <see cref="k_clearParentDelay"/> seconds after leaving.</summary>
     protected virtual IEnumerator ClearParentRoutine(Player player)
     {
-        if (m_keepParent) yield break;
-        yield return new WaitForSeconds(k_clearParentDelay);
-        player.transform.SetParent(null);
+        m_clearParent ??= new ClearParent(this);
+        m_clearParent.player = player;
+        return m_clearParent;
+    }
+
+    // Kept and started again at each let-go, so that hanging and letting go allocate nothing.
+    private ClearParent? m_clearParent;
+    private static readonly WaitForSeconds s_clearParentWait = new(k_clearParentDelay);
+
+    private sealed class ClearParent(LedgeHangingPlayerState state) : RepeatableRoutine
+    {
+        public Player player = null!;
+
+        public override bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    if (state.m_keepParent) return false;
+                    Current = s_clearParentWait;
+                    return true;
+                case 1:
+                    player.transform.SetParent(null);
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 }
