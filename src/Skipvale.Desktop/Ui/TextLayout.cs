@@ -17,7 +17,7 @@ internal struct TextLine
 /// <summary>Breaks text into lines at line breaks and, when wrapping, at the last space that still fits (or mid-word when a word alone is too long).</summary>
 internal static class TextLayout
 {
-    public static void Break<TMeasure>(string text, float maxWidth, bool wrap, ref TMeasure measure, List<TextLine> lines)
+    public static void Break<TMeasure>(ReadOnlySpan<char> text, float maxWidth, bool wrap, ref TMeasure measure, List<TextLine> lines)
         where TMeasure : struct, IGlyphMeasure
     {
         lines.Clear();
@@ -74,7 +74,7 @@ internal static class TextLayout
         lines.Add(new TextLine { start = lineStart, length = TrimEnd(text, lineStart, text.Length), width = width });
     }
 
-    private static int TrimEnd(string text, int start, int end)
+    private static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
     {
         while (end > start && text[end - 1] == '\r') end--;
         return end - start;

@@ -28,7 +28,7 @@ internal static class UiTextDrawer
     {
         Font font = text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic ? UiFonts.bold : UiFonts.regular;
         if (font.BaseSize <= 0 || fontSize < 1f) return;
-        string value = text.text;
+        ReadOnlySpan<char> value = text.chars;
         var measure = new GlyphMeasure { font = font, scale = fontSize / font.BaseSize };
         TextLayout.Break(value, rect.width, text.horizontalOverflow == HorizontalWrapMode.Wrap, ref measure, s_lines);
 

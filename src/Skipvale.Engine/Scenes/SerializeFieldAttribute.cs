@@ -4,6 +4,13 @@ namespace Skipvale.Engine;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute;
 
+/// <summary>The name scene files and copies know a field by, when it is not the field's own (a field behind a property of that name).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializedNameAttribute(string name) : Attribute
+{
+    public string name { get; } = name;
+}
+
 /// <summary>Hides a public field from scene files and copies; it keeps the value its class gives it.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class HideInSceneAttribute : Attribute;

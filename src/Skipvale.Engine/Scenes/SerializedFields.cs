@@ -19,9 +19,13 @@ public static class SerializedFields
         s_byName.GetOrAdd(type, static t =>
         {
             var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-            foreach (FieldInfo f in Of(t)) map.TryAdd(f.Name, f);
+            foreach (FieldInfo f in Of(t)) map.TryAdd(NameOf(f), f);
             return map;
         }).GetValueOrDefault(name);
+
+    /// <summary>The name files know <paramref name="field"/> by: its <see cref="SerializedNameAttribute"/>, or its own.</summary>
+    public static string NameOf(FieldInfo field) =>
+        field.GetCustomAttribute<SerializedNameAttribute>()?.name ?? field.Name;
 
     private static FieldInfo[] Collect(Type type)
     {

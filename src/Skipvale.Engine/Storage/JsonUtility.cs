@@ -88,7 +88,7 @@ public static class JsonUtility
             foreach (FieldInfo field in SerializedFields.Of(record.GetType()))
             {
                 if (!IsWritable(field.FieldType)) continue;
-                writer.WritePropertyName(field.Name);
+                writer.WritePropertyName(SerializedFields.NameOf(field));
                 WriteValue(writer, field.GetValue(record), field.FieldType, depth);
             }
         }

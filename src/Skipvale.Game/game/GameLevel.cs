@@ -52,23 +52,35 @@ public class GameLevel
     /// </summary>
     public static string FormattedTime(float time)
     {
+        Span<char> text = stackalloc char[k_formattedTimeLength];
+        return new string(text[..FormatTime(time, text)]);
+    }
+
+    /// <summary>The most characters <see cref="FormatTime"/> writes.</summary>
+    public const int k_formattedTimeLength = 64;
+
+    /// <summary>
+    /// Writes <see cref="FormattedTime"/> of <paramref name="time"/> into <paramref name="destination"/>
+    /// (at least <see cref="k_formattedTimeLength"/> characters) and returns how many it wrote.
+    /// </summary>
+    public static int FormatTime(float time, Span<char> destination)
+    {
         float minutes = MathF.Floor(time / 60f);
         float seconds = MathF.Floor(time % 60f);
         float hundredths = MathF.Floor(time * 100f % 100f);
-        // Formatted in place, so that the HUD's clock makes one string a refresh and no pieces.
-        Span<char> text = stackalloc char[64];
-        CultureInfo c = CultureInfo.InvariantCulture;
         int n = 0;
-        if (!minutes.TryFormat(text, out int written, "0", c))
-            return minutes.ToString("0", c) + "'" + seconds.ToString("00", c) + "\"" + hundredths.ToString("00", c);
-        n += written;
-        text[n++] = '\'';
-        seconds.TryFormat(text[n..], out written, "00", c);
-        n += written;
-        text[n++] = '"';
-        hundredths.TryFormat(text[n..], out written, "00", c);
-        n += written;
-        return new string(text[..n]);
+        n += Write(minutes, "0", destination);
+        destination[n++] = '\'';
+        n += Write(seconds, "00", destination[n..]);
+        destination[n++] = '"';
+        n += Write(hundredths, "00", destination[n..]);
+        return n;
+
+        // Any float's whole part, and so any part here, fits in the length promised.
+        static int Write(float value, string format, Span<char> to) =>
+            value.TryFormat(to, out int written, format, CultureInfo.InvariantCulture)
+                ? written
+                : throw new ArgumentException($"Needs {k_formattedTimeLength} characters.", "destination");
     }
 
     internal static bool[] CopyStars(bool[]? stars) => stars is null ? new bool[StarsPerLevel] : (bool[])stars.Clone();

@@ -7,11 +7,16 @@ namespace Tarnwick.Skipvale;
 /// Takes down a run for its ghost: after every frame, the player's figure (the skin, or the player
 /// itself without one), state and animation; from these it keeps one frame at every
 /// <see cref="GhostRun.k_defaultInterval"/> of the level clock from its start, blended between the two
-/// game frames around that moment (not across a jump such as a respawn).
+/// game frames around that moment (not across a jump such as a respawn). The kept frames are held in
+/// flat arrays sized for <see cref="k_reservedFrames"/> up front, so a frame of play adds no object
+/// until a run grows longer than that; the run's frames are made when it finishes.
 /// </summary>
 public sealed class GhostRecorder
 {
     private const float k_teleport = 2f;
+
+    /// <summary>Kept frames with room from the start: ten minutes; longer runs grow the arrays by doubling.</summary>
+    public const int k_reservedFrames = 10 * 60 * 20;
 
     private readonly Player m_player;
     private readonly Animator? m_animator;
@@ -19,7 +24,14 @@ public sealed class GhostRecorder
     private readonly int[] m_parameterHashes;
     private readonly List<string> m_names = new();
     private readonly Dictionary<string, int> m_nameIndex = new(StringComparer.Ordinal);
-    private readonly List<GhostFrame> m_frames = new();
+    private int m_count;
+    private Vector3[] m_positions;
+    private Quaternion[] m_rotations;
+    private int[] m_states;
+    private int[] m_animations;
+    private float[] m_animationTimes;
+    // Frame i's parameter values at [i * parameter count, (i + 1) * parameter count).
+    private float[] m_values;
     private readonly List<GhostSplit> m_splits = new();
     private GhostFrame m_last;
     private float m_lastClock;
@@ -39,12 +51,20 @@ public sealed class GhostRecorder
         m_lastValues = new float[m_parameters.Length];
         m_nowValues = new float[m_parameters.Length];
         m_blendValues = new float[m_parameters.Length];
+        int reserved = Math.Min(k_reservedFrames, GhostFile.k_maxFrames);
+        m_positions = new Vector3[reserved];
+        m_rotations = new Quaternion[reserved];
+        m_states = new int[reserved];
+        m_animations = new int[reserved];
+        m_animationTimes = new float[reserved];
+        m_values = new float[reserved * m_parameters.Length];
     }
 
     /// <summary>Whether the run grew longer than a ghost keeps; it is then not kept.</summary>
     public bool tooLong { get; private set; }
 
-    public IReadOnlyList<GhostFrame> frames => m_frames;
+    /// <summary>The frames kept so far.</summary>
+    public int frameCount => m_count;
 
     /// <summary>Takes this frame's figure at level clock <paramref name="clock"/>; call once a frame, after the frame's movement.</summary>
     public void Sample(float clock)
@@ -58,15 +78,15 @@ public sealed class GhostRecorder
             return;
         }
         bool jumped = Vector3.Distance(m_last.position, now.position) > k_teleport;
-        for (double at = m_frames.Count * (double)GhostRun.k_defaultInterval; at <= clock + 1e-5; at = m_frames.Count * (double)GhostRun.k_defaultInterval)
+        for (double at = m_count * (double)GhostRun.k_defaultInterval; at <= clock + 1e-5; at = m_count * (double)GhostRun.k_defaultInterval)
         {
-            if (m_frames.Count >= GhostFile.k_maxFrames)
+            if (m_count >= GhostFile.k_maxFrames)
             {
                 tooLong = true;
                 return;
             }
             float blend = (float)Math.Clamp((at - m_lastClock) / (clock - m_lastClock), 0.0, 1.0);
-            m_frames.Add(Blend(m_last, now, jumped ? MathF.Round(blend) : blend));
+            Keep(Blend(m_last, now, jumped ? MathF.Round(blend) : blend));
         }
         KeepAsLast(now, clock);
     }
@@ -85,8 +105,49 @@ public sealed class GhostRecorder
     /// <summary>The run so far, finished at <paramref name="time"/>; null when it is too long or holds nothing.</summary>
     public GhostRun? Finish(string level, float time)
     {
-        if (tooLong || m_frames.Count == 0) return null;
-        return new GhostRun(level, time, GhostRun.k_defaultInterval, m_names.ToArray(), m_parameters, m_splits.ToArray(), m_frames.ToArray());
+        if (tooLong || m_count == 0) return null;
+        return new GhostRun(level, time, GhostRun.k_defaultInterval, m_names.ToArray(), m_parameters, m_splits.ToArray(), Frames());
+    }
+
+    /// <summary>The kept frames; a frame whose values are the previous one's shares its array.</summary>
+    private GhostFrame[] Frames()
+    {
+        int n = m_parameters.Length;
+        var frames = new GhostFrame[m_count];
+        float[] previous = [];
+        for (int i = 0; i < m_count; i++)
+        {
+            ReadOnlySpan<float> values = m_values.AsSpan(i * n, n);
+            float[] own = i > 0 && values.SequenceEqual(previous) ? previous : values.ToArray();
+            frames[i] = new GhostFrame(m_positions[i], m_rotations[i], m_states[i], m_animations[i], m_animationTimes[i], own);
+            previous = own;
+        }
+        return frames;
+    }
+
+    /// <summary>Adds <paramref name="frame"/> to the kept frames, its values copied.</summary>
+    private void Keep(in GhostFrame frame)
+    {
+        if (m_count == m_positions.Length) Grow();
+        int n = m_parameters.Length;
+        m_positions[m_count] = frame.position;
+        m_rotations[m_count] = frame.rotation;
+        m_states[m_count] = frame.state;
+        m_animations[m_count] = frame.animation;
+        m_animationTimes[m_count] = frame.animationTime;
+        frame.values.AsSpan(0, n).CopyTo(m_values.AsSpan(m_count * n, n));
+        m_count++;
+    }
+
+    private void Grow()
+    {
+        int capacity = Math.Min(GhostFile.k_maxFrames, Math.Max(16, m_positions.Length * 2));
+        Array.Resize(ref m_positions, capacity);
+        Array.Resize(ref m_rotations, capacity);
+        Array.Resize(ref m_states, capacity);
+        Array.Resize(ref m_animations, capacity);
+        Array.Resize(ref m_animationTimes, capacity);
+        Array.Resize(ref m_values, capacity * m_parameters.Length);
     }
 
     private GhostFrame Capture(float[] values)
@@ -126,8 +187,7 @@ public sealed class GhostRecorder
 
     /// <summary>
     /// The two frames blended: pose and floats in between; state, animation and whole numbers of the
-    /// nearer one. Its values are an array of its own, or the last kept frame's when they are the same:
-    /// kept frames never change their values, so a figure standing still adds no array.
+    /// nearer one. Its values are in a buffer reused for every blend (<see cref="Keep"/> copies them).
     /// </summary>
     private GhostFrame Blend(GhostFrame a, GhostFrame b, float t)
     {
@@ -137,10 +197,9 @@ public sealed class GhostRecorder
             values[i] = t <= 0f ? a.values[i]
                 : t >= 1f ? b.values[i]
                 : m_parameters[i].type == AnimatorControllerParameterType.Float ? a.values[i] + (b.values[i] - a.values[i]) * t : near.values[i];
-        float[] kept = m_frames.Count > 0 && m_frames[^1].values.AsSpan().SequenceEqual(values) ? m_frames[^1].values : (float[])values.Clone();
-        if (t <= 0f) return a with { values = kept };
-        if (t >= 1f) return b with { values = kept };
-        return near with { position = Vector3.Lerp(a.position, b.position, t), rotation = Quaternion.Slerp(a.rotation, b.rotation, t), values = kept };
+        if (t <= 0f) return a with { values = values };
+        if (t >= 1f) return b with { values = values };
+        return near with { position = Vector3.Lerp(a.position, b.position, t), rotation = Quaternion.Slerp(a.rotation, b.rotation, t), values = values };
     }
 
     private static float Finite(float value) => float.IsFinite(value) ? value : 0f;

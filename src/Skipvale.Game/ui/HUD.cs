@@ -84,13 +84,21 @@ public class HUD : MonoBehaviour
         if (m_game) m_game!.OnRetriesSet.RemoveListener(UpdateRetries);
     }
 
-    public virtual void UpdateCoins(int value) => coins.text = value.ToString(coinsFormat, CultureInfo.InvariantCulture);
+    public virtual void UpdateCoins(int value) => SetNumber(coins, value, coinsFormat);
 
-    public virtual void UpdateRetries(int value) => retries.text = value.ToString(retriesFormat, CultureInfo.InvariantCulture);
+    public virtual void UpdateRetries(int value) => SetNumber(retries, value, retriesFormat);
 
     public virtual void UpdateHealth()
     {
-        if (m_player) health.text = m_player!.health.current.ToString(healthFormat, CultureInfo.InvariantCulture);
+        if (m_player) SetNumber(health, m_player!.health.current, healthFormat);
+    }
+
+    /// <summary>Shows <paramref name="value"/> in <paramref name="format"/>, written in place so a changing counter makes no string.</summary>
+    protected static void SetNumber(Text text, int value, string format)
+    {
+        Span<char> chars = stackalloc char[64];
+        if (value.TryFormat(chars, out int written, format, CultureInfo.InvariantCulture)) text.SetText(chars[..written]);
+        else text.text = value.ToString(format, CultureInfo.InvariantCulture);
     }
 
     /// <summary>Draws picture i exactly when star i is collected; pictures beyond the flags are hidden.</summary>
@@ -134,7 +142,11 @@ public class HUD : MonoBehaviour
     {
         timerStep += Time.deltaTime;
         if (timerStep < timerRefreshRate) return;
-        if (m_score) timer.text = GameLevel.FormattedTime(m_score!.time);
+        if (m_score)
+        {
+            Span<char> chars = stackalloc char[GameLevel.k_formattedTimeLength];
+            timer.SetText(chars[..GameLevel.FormatTime(m_score!.time, chars)]);
+        }
         timerStep = 0f;
     }
 

@@ -159,7 +159,7 @@ internal sealed class UiDrawList
             switch (g)
             {
                 case Text text:
-                    if (string.IsNullOrEmpty(text.text) || text.fontSize <= 0) return;
+                    if (text.chars.IsEmpty || text.fontSize <= 0) return;
                     cmd.kind = UiDrawKind.Text;
                     cmd.text = text;
                     cmd.fontSize = text.fontSize * MathF.Abs(box.scale.Y) * (worldSpace ? 1f : scaleFactor);
