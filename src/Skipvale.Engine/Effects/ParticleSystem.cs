@@ -82,6 +82,7 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
+        if (m_particles.Length == 0) m_particles = new Particle[MostAlive()];
         PresentationRegistry.Add(World.current.presentation.particleSystems, this);
         m_random ^= (uint)GetInstanceID() * 2654435761u;
         if (playOnAwake && !m_autoPlayed)
@@ -267,6 +268,19 @@ public sealed class ParticleSystem : Behaviour
         m_random ^= m_random >> 17;
         m_random ^= m_random << 5;
         return (m_random & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    /// <summary>
+    /// About the most particles the settings keep alive at once (the burst and what the emission adds
+    /// over the longest life), within <see cref="maxParticles"/>: room made when the system is first
+    /// enabled, so playing it does not grow its store.
+    /// </summary>
+    private int MostAlive()
+    {
+        double longestLife = Math.Max(0.01, startLifetime * (1.0 + Math.Abs(randomness)));
+        double alive = Math.Max(0, burstCount) + Math.Max(0.0, emissionRate) * longestLife + 1.0;
+        if (!double.IsFinite(alive)) alive = maxParticles;
+        return (int)Math.Clamp(Math.Ceiling(alive), 0.0, Math.Max(0, maxParticles));
     }
 
     private static void ForChildren(Transform parent, Action<ParticleSystem> action)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Skipvale.Engine;
@@ -121,7 +122,19 @@ public sealed class PersistentCall
             PersistentArgument.Dynamic => dynamicArgumentType,
             _ => null,
         };
-        foreach (MethodInfo method in target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        // Every copy of a prefab binds the same operation: it is looked up once per kind of target.
+        var key = new MethodKey(target.GetType(), methodName, argument, parameterType, objectArgument is null);
+        return s_methods.GetOrAdd(key, static k => Find(k));
+    }
+
+    private readonly record struct MethodKey(Type targetType, string methodName, PersistentArgument argument, Type? parameterType, bool noObject);
+
+    private static readonly ConcurrentDictionary<MethodKey, MethodInfo?> s_methods = new();
+
+    private static MethodInfo? Find(MethodKey key)
+    {
+        (Type targetType, string methodName, PersistentArgument argument, Type? parameterType, bool noObject) = key;
+        foreach (MethodInfo method in targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (method.Name != methodName || method.ReturnType != typeof(void) && !method.Name.StartsWith("set_", StringComparison.Ordinal))
                 continue;
@@ -135,7 +148,7 @@ public sealed class PersistentCall
             Type p = parameters[0].ParameterType;
             bool fits = argument switch
             {
-                PersistentArgument.Object => p.IsAssignableFrom(parameterType!) || objectArgument is null && !p.IsValueType,
+                PersistentArgument.Object => p.IsAssignableFrom(parameterType!) || noObject && !p.IsValueType,
                 PersistentArgument.Dynamic => parameterType is null ? !p.IsValueType || p.IsEnum : p.IsAssignableFrom(parameterType),
                 _ => p == parameterType,
             };

@@ -89,6 +89,30 @@ public class EventTests
         Assert.Equal(expected, target.received);
     }
 
+    /// <summary>Bindings to one operation name on other kinds of target and with other arguments each reach their own overload, whatever was bound first.</summary>
+    [Theory]
+    [InlineData("first:Int", "first:String", "first:Void", "second:Int", "first:Int")]
+    [InlineData("second:Int", "first:Int", "first:Void")]
+    [InlineData("first:Void", "first:String", "second:Int", "first:Int")]
+    public void Bindings_to_a_shared_name_reach_the_operation_of_their_target_and_argument(params string[] bindings)
+    {
+        var first = new GameObject("first").AddComponent<OverloadTarget>();
+        var second = new GameObject("second").AddComponent<OtherOverloadTarget>();
+        foreach (string binding in bindings)
+        {
+            string[] parts = binding.Split(':');
+            var kind = Enum.Parse<PersistentArgument>(parts[1]);
+            var e = new GameEvent();
+            e.persistentCalls.Add(new PersistentCall
+            {
+                target = parts[0] == "first" ? first : second, methodName = "Take", argument = kind, intArgument = 3, stringArgument = "s",
+            });
+            e.Invoke();
+            string expected = $"{parts[0]}:" + kind switch { PersistentArgument.Int => "int 3", PersistentArgument.String => "string s", _ => "nothing" };
+            Assert.Equal(expected, parts[0] == "first" ? first.received : second.received);
+        }
+    }
+
     [Fact]
     public void BindingToGameObjectOperationWorks()
     {
@@ -136,6 +160,24 @@ internal sealed class ArgumentTarget : MonoBehaviour
     public void TakeString(string v) => received = $"String:{v}";
 
     public void TakeBool(bool v) => received = $"Bool:{v}";
+}
+
+internal sealed class OverloadTarget : MonoBehaviour
+{
+    public string received = "";
+
+    public void Take() => received = "first:nothing";
+
+    public void Take(int v) => received = $"first:int {v}";
+
+    public void Take(string v) => received = $"first:string {v}";
+}
+
+internal sealed class OtherOverloadTarget : MonoBehaviour
+{
+    public string received = "";
+
+    public void Take(int v) => received = $"second:int {v}";
 }
 
 internal sealed class ListenerAdder : MonoBehaviour

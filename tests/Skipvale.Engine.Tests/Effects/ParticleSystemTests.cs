@@ -130,6 +130,32 @@ public class ParticleSystemTests
         Assert.Equal(5, ps.particleCount);
     }
 
+    /// <summary>The room a system makes when first enabled follows its settings then; bursts set larger later still spawn whole, up to the cap.</summary>
+    [Theory]
+    [InlineData(3, 1000)]
+    [InlineData(40, 1000)]
+    [InlineData(2000, 1000)]
+    [InlineData(40, 0)]
+    public void A_burst_spawns_whole_up_to_the_cap_whatever_room_the_system_made_first(int burst, int max)
+    {
+        FrameLoop.Reset();
+        ParticleSystem ps = Make();
+        ps.loop = false;
+        ps.emissionRate = 0f;
+        ps.burstCount = burst;
+        ps.maxParticles = max;
+        ps.Play();
+        Assert.Equal(Math.Min(burst, max), ps.particleCount);
+
+        var inactive = new GameObject("Later");
+        inactive.SetActive(false);
+        ParticleSystem later = inactive.AddComponent<ParticleSystem>();
+        (later.loop, later.emissionRate, later.burstCount, later.maxParticles, later.playOnAwake) = (false, 0f, burst, max, false);
+        inactive.SetActive(true);
+        later.Play();
+        Assert.Equal(Math.Min(burst, max), later.particleCount);
+    }
+
     [Fact]
     public void PlayOnAwakeStartsOnlyOnce()
     {
