@@ -6,7 +6,8 @@ namespace Skipvale.Engine;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<OneShot> m_oneShots = new();
+    // Room for a few requests a frame from the start, so the first one-shot does not grow the list.
+    private readonly List<OneShot> m_oneShots = new(4);
     private double m_startedAt;
     private bool m_playing;
     private bool m_paused;

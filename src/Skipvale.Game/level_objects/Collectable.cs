@@ -173,6 +173,9 @@ public class Collectable : MonoBehaviour
         if (m_collider) m_collider.enabled = false;
     }
 
+    // A wait holds nothing but its length: every collect effect shares one.
+    private static readonly WaitForSeconds s_collectInterval = new(0.1f);
+
     /// <summary>The collect effect, <see cref="times"/> times 0.1 s apart; it goes on after the collectable has vanished.</summary>
     protected virtual IEnumerator CollectRoutine(Player player)
     {
@@ -181,7 +184,7 @@ public class Collectable : MonoBehaviour
             m_audio.Stop();
             m_audio.PlayOneShot(clip);
             onCollect.Invoke(player);
-            yield return new WaitForSeconds(0.1f);
+            yield return s_collectInterval;
         }
     }
 
