@@ -14,8 +14,11 @@ internal sealed partial class PhysicsWorld
     {
         float height = floorHeight;
         m_fallen.Clear();
-        for (int i = 0; i < m_colliders.Count; i++)
-            if (m_colliders[i] is CharacterController cc && !(cc.transform.position.Y >= height)) m_fallen.Add(cc.gameObject);
+        for (int i = 0; i < m_movers.Count; i++)
+        {
+            CharacterController cc = m_movers[i];
+            if (!(cc.transform.position.Y >= height)) m_fallen.Add(cc.gameObject);
+        }
         for (int i = 0; i < m_bodies.Count; i++)
         {
             Rigidbody rb = m_bodies[i];

@@ -23,6 +23,8 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.FindNearestFilterPre? m_nearestPre;
     // The path of the sweep under way, and the half size of the box around the shape swept along it.
     private Vector3 m_sweepFrom, m_sweepTo, m_sweepReach;
+    // The radius of a sphere cast under way, 0 for other sweeps.
+    private float m_sweepSphere;
 
     private struct CandidateSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
@@ -50,7 +52,36 @@ internal sealed partial class PhysicsWorld
     private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && Accept(s, out _);
 
     private bool AcceptSweptProxy(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && Accept(s, out _) && SweepMayReach(s, m_sweepFrom, m_sweepTo, m_sweepReach);
+        proxy is RigidBodyShape s && Accept(s, out _) && SweepMayReach(s, m_sweepFrom, m_sweepTo, m_sweepReach) &&
+        !(m_sweepSphere > 0f && SphereStartsInside(s, m_sweepFrom, m_sweepSphere));
+
+    /// <summary>
+    /// Whether a sphere of <paramref name="radius"/> at <paramref name="center"/> plainly overlaps a
+    /// sphere or capsule shape already (not merely touching it). Such a shape is hit at a distance of 0,
+    /// which a cast never reports, so its exact sweep can be spared: a ground probe from inside its own
+    /// capsule is the common case.
+    /// </summary>
+    internal static bool SphereStartsInside(RigidBodyShape shape, Vector3 center, float radius)
+    {
+        if (shape.RigidBody is null) return false;
+        Vector3 middle = shape.RigidBody.Position.V();
+        float reach, distance;
+        switch (shape)
+        {
+            case SphereShape sphere:
+                reach = radius + sphere.Radius;
+                distance = Vector3.Distance(center, middle);
+                break;
+            case CapsuleShape capsule:
+                reach = radius + capsule.Radius;
+                Vector3 axis = Vector3.Transform(Vector3.UnitY, shape.RigidBody.Orientation.Q()) * (capsule.Length * 0.5f);
+                distance = Vector3.Distance(center, OverlapVisitor.ClosestOnSegment(middle - axis, middle + axis, center));
+                break;
+            default:
+                return false;
+        }
+        return distance < reach * 0.999f - 1e-4f;
+    }
 
     /// <summary>
     /// Whether a shape whose box is <paramref name="reach"/> on each side of its middle, swept from
@@ -144,6 +175,7 @@ internal sealed partial class PhysicsWorld
         m_sweepFrom = origin;
         m_sweepTo = origin + unit * distance;
         m_sweepReach = new Vector3(r);
+        m_sweepSphere = r;
         JVector position = origin.J();
         JVector sweep = unit.J();
         if (!m_world.DynamicTree.SweepCastSphere(MathF.Max(radius, 1e-5f), position, sweep, distance, m_sweepPre, m_sweepPost,
@@ -164,6 +196,7 @@ internal sealed partial class PhysicsWorld
         m_sweepFrom = center.V();
         m_sweepTo = m_sweepFrom + unit * distance;
         m_sweepReach = Vector3.Abs(point2 - point1) * 0.5f + new Vector3(r);
+        m_sweepSphere = 0f;
         JVector sweep = unit.J();
         if (!m_world.DynamicTree.SweepCastCapsule(MathF.Max(radius, 1e-5f), halfLength, orientation, center, sweep, distance,
                 m_sweepPre, m_sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal,
@@ -269,7 +302,7 @@ internal sealed partial class PhysicsWorld
             return SegmentMeetsBox(coreA, coreB, lo, hi);
         }
 
-        private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+        internal static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
         {
             Vector3 ab = b - a;
             float lengthSquared = ab.LengthSquared();

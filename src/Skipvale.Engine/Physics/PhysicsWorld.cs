@@ -17,6 +17,8 @@ internal sealed partial class PhysicsWorld : IDisposable
 {
     private JWorld? m_world;
     private readonly List<Collider> m_colliders = new(256);
+    // The capsule movers among the colliders, in the order they joined.
+    private readonly List<CharacterController> m_movers = new(16);
     private readonly List<Rigidbody> m_bodies = new(64);
     private readonly Dictionary<ulong, Collider> m_shapeOwners = new(512);
     private readonly List<Collider> m_scratchColliders = new(16);
@@ -62,6 +64,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.m_index = m_colliders.Count;
         c.m_unsound = false;
         m_colliders.Add(c);
+        if (c is CharacterController mover) m_movers.Add(mover);
         c.ConsumeSettingsChange();
         c.m_appliedTrigger = c.isTrigger;
         c.m_rigidbody = null;
@@ -94,6 +97,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             moved.m_index = index;
             m_colliders.RemoveAt(last);
         }
+        if (c is CharacterController mover) m_movers.Remove(mover);
         c.m_index = -1;
         c.m_world = null;
         if (rb is not null && rb.m_body is not null) rb.RecomputeMass();
@@ -470,6 +474,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         m_world?.Dispose();
         m_world = null;
         m_colliders.Clear();
+        m_movers.Clear();
         m_bodies.Clear();
         m_shapeOwners.Clear();
         ClearPairs();

@@ -6,6 +6,7 @@ namespace Skipvale.Engine;
 public sealed class Spinner : Behaviour
 {
     private Vector3 m_start;
+    private Transform m_transform = null!;
 
     /// <summary>Degrees a second about <see cref="axis"/> (local).</summary>
     public float degreesPerSecond = 90f;
@@ -15,12 +16,16 @@ public sealed class Spinner : Behaviour
     /// <summary>Up-and-down cycles a second.</summary>
     public float bobFrequency = 0.5f;
 
-    protected internal override void Start() => m_start = transform.localPosition;
+    protected internal override void Start()
+    {
+        m_transform = transform;
+        m_start = m_transform.localPosition;
+    }
 
     protected internal override void Update()
     {
-        transform.Rotate(axis, degreesPerSecond * Time.deltaTime, Space.Self);
+        m_transform.Rotate(axis, degreesPerSecond * Time.deltaTime, Space.Self);
         if (bobHeight != 0f)
-            transform.localPosition = m_start + new Vector3(0f, bobHeight * MathF.Sin(Time.time * bobFrequency * 2f * MathF.PI), 0f);
+            m_transform.localPosition = m_start + new Vector3(0f, bobHeight * MathF.Sin(Time.time * bobFrequency * 2f * MathF.PI), 0f);
     }
 }

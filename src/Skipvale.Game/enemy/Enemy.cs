@@ -79,7 +79,10 @@ public class Enemy : Entity<Enemy>
             return;
         }
 
-        int count = Physics.OverlapSphereNonAlloc(position, current.spotRange, m_sightOverlaps);
+        // The player is seen by its solid capsule: triggers (coins, pick-up zones) are left out, so that a
+        // crowd of them cannot fill the few slots of the sight's buffer before the player is reached.
+        int count = Physics.OverlapSphereNonAlloc(position, current.spotRange, m_sightOverlaps, Physics.AllLayers,
+            QueryTriggerInteraction.Ignore);
         for (int i = 0; i < count; i++)
         {
             Collider other = m_sightOverlaps[i];

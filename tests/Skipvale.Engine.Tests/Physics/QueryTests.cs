@@ -99,6 +99,40 @@ public class QueryTests
         Assert.NotSame(inside, hit.collider);
     }
 
+    // A sphere of 0.25 cast from the origin along +z at a sphere (radius 1) or a capsule (radius 0.5,
+    // height 2, along x or y) whose middle is at (x, 0, z): one the sphere already overlaps is passed
+    // through to the box beyond (at z = 10), one just clear of it is hit.
+    [Theory]
+    [InlineData("sphere", 0f, 0f, -1f)]
+    [InlineData("sphere", 0f, 1.2f, -1f)]
+    [InlineData("sphere", 0f, 1.3f, 0.05f)]
+    [InlineData("sphere", 0f, 3f, 1.75f)]
+    [InlineData("upright", 0f, 0f, -1f)]
+    [InlineData("upright", 0f, 0.7f, -1f)]
+    [InlineData("upright", 0f, 0.8f, 0.05f)]
+    [InlineData("lying", 1.2f, 0f, -1f)]
+    [InlineData("lying", 1.5f, 0f, -1f)]
+    [InlineData("lying", -0.2f, 0.7f, -1f)]
+    [InlineData("lying", -0.2f, 0.8f, 0.05f)]
+    public void SphereCastPassesThroughARoundShapeItStartsInAndHitsOneJustClear(string shape, float x, float z, float expected)
+    {
+        Reset();
+        BoxCollider beyond = Box(new Vector3(0f, 0f, 10.5f), new Vector3(4f, 4f, 1f), "Beyond");
+        Collider round;
+        if (shape == "sphere") round = Sphere(new Vector3(x, 0f, z), 1f);
+        else
+        {
+            var go = new GameObject("Capsule");
+            go.transform.position = new Vector3(x, 0f, z);
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.direction = shape == "lying" ? 0 : 1;
+            round = capsule;
+        }
+        Assert.True(PhysicsApi.SphereCast(Vector3.zero, 0.25f, Vector3.forward, out RaycastHit hit, 20f));
+        Assert.Same(expected < 0f ? beyond : round, hit.collider);
+        Assert.Equal(expected < 0f ? 9.75f : expected, hit.distance, Tolerance);
+    }
+
     [Fact]
     public void CapsuleCastMeasuresFromItsStart()
     {

@@ -103,6 +103,26 @@ public sealed class EnemySightTests
         Assert.Equal(1, m_escaped);
     }
 
+    // Coins and other triggers round the enemy outnumber the sight's few result slots.
+    [Theory]
+    [InlineData(4, 3f)]
+    [InlineData(12, 3f)]
+    [InlineData(40, 5.4f)]
+    public void A_player_among_many_triggers_in_range_is_still_spotted(int triggers, float distance)
+    {
+        (Skipvale.Enemy enemy, Skipvale.Player player) = Create(distance);
+        for (int i = 0; i < triggers; i++)
+        {
+            var coin = new GameObject("Coin");
+            float angle = i * (MathF.Tau / triggers);
+            coin.transform.position = new Vector3(MathF.Cos(angle) * 2f, 1f, MathF.Sin(angle) * 2f);
+            coin.AddComponent<SphereCollider>().isTrigger = true;
+        }
+        EnemyScene.Frame();
+        Assert.Same(player, enemy.player);
+        Assert.Equal(1, m_spotted);
+    }
+
     [Fact]
     public void Only_objects_tagged_player_that_carry_a_player_are_spotted()
     {
