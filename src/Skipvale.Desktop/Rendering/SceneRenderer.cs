@@ -38,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What opaque draws are batched by: one mesh with one material and one shadow choice.</summary>
     private readonly record struct LitKey(EngineMesh mesh, EngineMaterial material, bool receiveShadows);
     private readonly Shader m_depth;
+    private readonly Shader m_prepass;
+    private RayMaterial m_prepassMaterial;
     private readonly SkyPainter m_sky = new();
     private readonly EffectPainter m_effects = new();
     private ShadowMap m_shadow;
@@ -64,6 +66,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The batch draw finds the per-copy matrix attribute in the model-matrix slot of the program.
         m_depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.instanceLocation;
         m_depthMaterial.Shader = m_depth;
+        m_prepass = Raylib.LoadShaderFromMemory(Shaders.prepassVertex, Shaders.prepassFragment);
+        m_prepass.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.instanceLocation;
+        m_prepassMaterial = Raylib.LoadMaterialDefault();
+        m_prepassMaterial.Shader = m_prepass;
 
         m_farToNear = (a, b) =>
             Vector3.DistanceSquared(b.transform.position, m_sortEye).CompareTo(Vector3.DistanceSquared(a.transform.position, m_sortEye));
@@ -219,6 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaqueBatches()
     {
+        if (m_prepass.Id > 0 && m_prepass.Id != Rlgl.GetShaderIdDefault()) DrawOpaqueDepth();
         for (int i = 0; i < m_opaque.count; i++)
         {
             LitKey key = m_opaque.KeyAt(i);
@@ -233,6 +240,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_litBatchedMaterial, first, models.Length);
             drawCalls++;
         }
+    }
+
+    /// <summary>Depth only, no colour: the lit pass that follows shades just the nearest surface of each pixel.</summary>
+    private void DrawOpaqueDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        for (int i = 0; i < m_opaque.count; i++)
+        {
+            if (!m_casterMeshes.TryGet(m_opaque.KeyAt(i).mesh, out RayMesh gpu)) continue;
+            Span<Matrix4x4> models = m_opaque.MatricesAt(i);
+            fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_prepassMaterial, first, models.Length);
+            drawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private void DrawLit(MeshRenderer r, EngineMaterial? material, bool coarse)
@@ -301,5 +324,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_lit.Dispose();
         m_litBatched.Dispose();
         Raylib.UnloadShader(m_depth);
+        Raylib.UnloadShader(m_prepass);
     }
 }

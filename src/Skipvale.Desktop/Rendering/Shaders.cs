@@ -36,6 +36,8 @@ internal static class Shaders
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
+        // The same position to the last bit as the depth pre-pass, so its depths pass the lit pass's test.
+        invariant gl_Position;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -154,6 +156,31 @@ internal static class Shaders
     // Shadow casters are drawn in batches of one mesh, each copy placed by its own model matrix, which
     // sits at attribute slots of its own (10 to 13), clear of the mesh's other attributes.
     public const int instanceLocation = 10;
+
+    // The depth pre-pass lays down the nearest opaque depth before the lit pass, so the costly lit
+    // program runs once per pixel, not once for every surface drawn over it. Its position is computed
+    // exactly as the batched lit program computes it.
+    public const string prepassVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        invariant gl_Position;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string prepassFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.0);
+        }
+        """;
 
     public const string depthVertex = """
         #version 330
