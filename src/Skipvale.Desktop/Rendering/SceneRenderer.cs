@@ -86,6 +86,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return cameras.Count > 0 ? cameras[0] : null;
     }
 
+    /// <summary>Whether opaque meshes lay down their depth before they are lit (on by default; off to compare).</summary>
+    internal static bool depthPrePass { get; set; } = true;
+
     /// <summary>Draw calls of the last <see cref="Draw"/>: meshes and batches of copies, the sky, the effects.</summary>
     public int drawCalls { get; private set; }
 
@@ -124,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shadowsOn = shadows,
             shadowTexel = 1f / m_shadow.size,
             shadowStrength = sun?.shadowStrength ?? 0f,
+            shadowTaps = GraphicsSettings.shadowQuality == ShadowQuality.Low ? 2 : 4,
             sunDirection = sunDirection,
             sunColor = sunColor,
             ambientSky = Colors.Rgb(RenderSettings.ambientLight),
@@ -225,7 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaqueBatches()
     {
-        if (m_prepass.Id > 0 && m_prepass.Id != Rlgl.GetShaderIdDefault()) DrawOpaqueDepth();
+        if (depthPrePass && m_prepass.Id > 0 && m_prepass.Id != Rlgl.GetShaderIdDefault()) DrawOpaqueDepth();
         for (int i = 0; i < m_opaque.count; i++)
         {
             LitKey key = m_opaque.KeyAt(i);

@@ -70,6 +70,8 @@ internal static class Shaders
         uniform int shadowsOn;
         uniform float shadowTexel;
         uniform float shadowStrength;
+        // Taps of the soft-shadow kernel: 4, or 2 at the low shadow setting.
+        uniform int shadowTaps;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -98,9 +100,11 @@ internal static class Shaders
             float d = p.z - bias;
             const vec3 unpack = vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0);
             float lit = step(d, dot(texture(shadowMap, p.xy + vec2(-0.35, -0.95) * shadowTexel).rgb, unpack))
-                      + step(d, dot(texture(shadowMap, p.xy + vec2(0.95, -0.35) * shadowTexel).rgb, unpack))
-                      + step(d, dot(texture(shadowMap, p.xy + vec2(0.35, 0.95) * shadowTexel).rgb, unpack))
-                      + step(d, dot(texture(shadowMap, p.xy + vec2(-0.95, 0.35) * shadowTexel).rgb, unpack));
+                      + step(d, dot(texture(shadowMap, p.xy + vec2(0.35, 0.95) * shadowTexel).rgb, unpack));
+            // Two opposite taps of the square where fewer are asked for (the coarse map is soft already).
+            if (shadowTaps < 4) return mix(1.0 - shadowStrength, 1.0, lit * 0.5);
+            lit += step(d, dot(texture(shadowMap, p.xy + vec2(0.95, -0.35) * shadowTexel).rgb, unpack))
+                 + step(d, dot(texture(shadowMap, p.xy + vec2(-0.95, 0.35) * shadowTexel).rgb, unpack));
             return mix(1.0 - shadowStrength, 1.0, lit * 0.25);
         }
 
