@@ -5,7 +5,7 @@ using Skipvale.Desktop.Rendering;
 namespace Skipvale.Bench.Rendering;
 
 /// <summary>
-/// Compares the renderer with and without its depth pre-pass at the given places, taking turns
+/// Compares the renderer with its lit programs built per feature and with one program of every feature at the given places, taking turns
 /// within one window so that a busy machine slows both sides alike:
 /// <c>dotnet run -c Release --project bench/Skipvale.Bench -- --draw-ab "Level1Scene/view Start" ...</c>
 /// (under the same virtual screen as <see cref="LevelDrawBenchmark"/>). Prints the median frame of each side.
@@ -31,15 +31,15 @@ internal static class DrawComparison
                 Turn(window, true, with);
                 Turn(window, false, without);
             }
-            SceneRenderer.depthPrePass = true;
-            Console.WriteLine($"{place}: pre-pass {Median(with):F2} ms, none {Median(without):F2} ms");
+            SceneRenderer.leanPrograms = true;
+            Console.WriteLine($"{place}: lean programs {Median(with):F2} ms, one full program {Median(without):F2} ms");
             LevelPlaces.Leave(data);
         }
     }
 
     private static void Turn(GameWindow window, bool prePass, List<double> times)
     {
-        SceneRenderer.depthPrePass = prePass;
+        SceneRenderer.leanPrograms = prePass;
         window.Frame(1f / 60f);
         for (int i = 0; i < k_framesPerTurn; i++)
         {

@@ -36,8 +36,6 @@ internal static class Shaders
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
-        // The same position to the last bit as the depth pre-pass, so its depths pass the lit pass's test.
-        invariant gl_Position;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -56,7 +54,18 @@ internal static class Shaders
         }
         """;
 
-    public const string litFragment = """
+    /// <summary>
+    /// The lit surface program with only the features asked for compiled in. Software renderers run
+    /// both sides of every branch and every loop's test, so a feature switched off by a uniform still
+    /// costs its texture fetches and arithmetic on every pixel; switched off here it costs nothing.
+    /// </summary>
+    public static string LitFragment(bool textured, bool pointLights) =>
+        litFragment.Replace("#version 330\n", "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : ""));
+
+    /// <summary>Every feature compiled in, each switched by its uniform.</summary>
+    public static string LitFragmentFull => LitFragment(textured: true, pointLights: true);
+
+    private const string litFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -111,7 +120,9 @@ internal static class Shaders
         void main()
         {
             vec4 base = colDiffuse;
+        #ifdef TEXTURED
             if (useTexture == 1) base *= texture(texture0, fragTexCoord);
+        #endif
             vec3 color;
             if (surface.y > 0.5)
             {
@@ -128,6 +139,7 @@ internal static class Shaders
                 if (shadowsOn == 1 && surface.x > 0.5 && ndl > 0.0) shadow = Shadow(n, l);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 light = ambient + sunColor * ndl * shadow;
+            #ifdef POINT_LIGHTS
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 toLight = pointPosition[i].xyz - fragPosition;
@@ -135,6 +147,7 @@ internal static class Shaders
                     float fall = clamp(1.0 - d / pointPosition[i].w, 0.0, 1.0);
                     light += pointColor[i].rgb * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fall * fall;
                 }
+            #endif
                 // Powers by repeated products: the general power function is slow on software renderers.
                 vec3 h = normalize(l + v);
                 float s1 = max(dot(n, h), 0.0);
@@ -160,31 +173,6 @@ internal static class Shaders
     // Shadow casters are drawn in batches of one mesh, each copy placed by its own model matrix, which
     // sits at attribute slots of its own (10 to 13), clear of the mesh's other attributes.
     public const int instanceLocation = 10;
-
-    // The depth pre-pass lays down the nearest opaque depth before the lit pass, so the costly lit
-    // program runs once per pixel, not once for every surface drawn over it. Its position is computed
-    // exactly as the batched lit program computes it.
-    public const string prepassVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        layout(location = 10) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        invariant gl_Position;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public const string prepassFragment = """
-        #version 330
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(0.0);
-        }
-        """;
 
     public const string depthVertex = """
         #version 330
