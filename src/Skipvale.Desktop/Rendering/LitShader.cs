@@ -7,7 +7,7 @@ namespace Skipvale.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader shader;
-    private readonly int m_lightVP, m_shadowMap, m_shadowsOn, m_shadowTexel, m_shadowStrength, m_shadowTaps, m_sunDirection, m_sunColor,
+    private readonly int m_lightVP, m_shadowMap, m_shadowsOn, m_shadowTexel, m_shadowStrength, m_sunDirection, m_sunColor,
         m_ambientSky, m_ambientGround, m_viewPos, m_fogOn, m_fogColor, m_fogRange, m_emission, m_surface, m_useTexture, m_pointCount,
         m_pointPosition, m_pointColor;
     private readonly Vector4[] m_pointPositions = new Vector4[4];
@@ -24,7 +24,6 @@ internal sealed unsafe class LitShader : IDisposable
         m_shadowsOn = Location("shadowsOn");
         m_shadowTexel = Location("shadowTexel");
         m_shadowStrength = Location("shadowStrength");
-        m_shadowTaps = Location("shadowTaps");
         m_sunDirection = Location("sunDirection");
         m_sunColor = Location("sunColor");
         m_ambientSky = Location("ambientSky");
@@ -51,7 +50,6 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, m_shadowsOn, f.shadowsOn ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(shader, m_shadowTexel, f.shadowTexel, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, m_shadowStrength, f.shadowStrength, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, m_shadowTaps, f.shadowTaps, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(shader, m_sunDirection, f.sunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, m_sunColor, f.sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, m_ambientSky, f.ambientSky, ShaderUniformDataType.Vec3);
@@ -107,8 +105,6 @@ internal struct FrameLighting
     public bool shadowsOn;
     public float shadowTexel;
     public float shadowStrength;
-    /// <summary>Taps of the soft-shadow kernel, 2 or 4.</summary>
-    public int shadowTaps;
     public Vector3 sunDirection;
     public Vector3 sunColor;
     public Vector3 ambientSky;

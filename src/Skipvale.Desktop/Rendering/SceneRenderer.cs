@@ -126,7 +126,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shadowsOn = shadows,
             shadowTexel = 1f / m_shadow.size,
             shadowStrength = sun?.shadowStrength ?? 0f,
-            shadowTaps = GraphicsSettings.shadowQuality == ShadowQuality.Low ? 2 : 4,
             sunDirection = sunDirection,
             sunColor = sunColor,
             ambientSky = Colors.Rgb(RenderSettings.ambientLight),

@@ -55,9 +55,10 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The lit surface program with only the features asked for compiled in. Software renderers run
-    /// both sides of every branch and every loop's test, so a feature switched off by a uniform still
-    /// costs its texture fetches and arithmetic on every pixel; switched off here it costs nothing.
+    /// The lit surface program with only the features asked for compiled in. Mesa's software renderer
+    /// shades blocks of pixels together and steps through a branch a uniform switches off, so a
+    /// feature left in costs part of its work on every pixel (measured: about a fifth of a level's
+    /// frame for the picture fetch and the point-light loop); compiled out, it costs nothing.
     /// </summary>
     public static string LitFragment(bool textured, bool pointLights) =>
         litFragment.Replace("#version 330\n", "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : ""));
@@ -79,8 +80,6 @@ internal static class Shaders
         uniform int shadowsOn;
         uniform float shadowTexel;
         uniform float shadowStrength;
-        // Taps of the soft-shadow kernel: 4, or 2 at the low shadow setting.
-        uniform int shadowTaps;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -109,11 +108,9 @@ internal static class Shaders
             float d = p.z - bias;
             const vec3 unpack = vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0);
             float lit = step(d, dot(texture(shadowMap, p.xy + vec2(-0.35, -0.95) * shadowTexel).rgb, unpack))
-                      + step(d, dot(texture(shadowMap, p.xy + vec2(0.35, 0.95) * shadowTexel).rgb, unpack));
-            // Two opposite taps of the square where fewer are asked for (the coarse map is soft already).
-            if (shadowTaps < 4) return mix(1.0 - shadowStrength, 1.0, lit * 0.5);
-            lit += step(d, dot(texture(shadowMap, p.xy + vec2(0.95, -0.35) * shadowTexel).rgb, unpack))
-                 + step(d, dot(texture(shadowMap, p.xy + vec2(-0.95, 0.35) * shadowTexel).rgb, unpack));
+                      + step(d, dot(texture(shadowMap, p.xy + vec2(0.95, -0.35) * shadowTexel).rgb, unpack))
+                      + step(d, dot(texture(shadowMap, p.xy + vec2(0.35, 0.95) * shadowTexel).rgb, unpack))
+                      + step(d, dot(texture(shadowMap, p.xy + vec2(-0.95, 0.35) * shadowTexel).rgb, unpack));
             return mix(1.0 - shadowStrength, 1.0, lit * 0.25);
         }
 
