@@ -1,3 +1,5 @@
 using BenchmarkDotNet.Running;
+using Skipvale.Bench.Rendering;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "--draw-ab") DrawComparison.Run(args.Skip(1));
+else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

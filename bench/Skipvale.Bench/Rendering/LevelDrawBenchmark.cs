@@ -28,9 +28,9 @@ public class LevelDrawBenchmark
         m_window.Open(vsync: false, sound: false);
         LevelPlaces.Reach(place, m_data);
         for (int i = 0; i < 30; i++) m_window.Frame(1f / 60f);
-        // To look at what is measured: SKIPVALE_BENCH_SHOT=/tmp/bench.png
+        // To look at what is measured: SKIPVALE_BENCH_SHOT=/tmp/bench writes /tmp/bench-<place>.png for each place.
         string? shot = System.Environment.GetEnvironmentVariable("SKIPVALE_BENCH_SHOT");
-        if (!string.IsNullOrEmpty(shot)) m_window.DrawLast(shot);
+        if (!string.IsNullOrEmpty(shot)) m_window.DrawLast($"{shot}-{string.Concat(place.Select(c => char.IsLetterOrDigit(c) ? c : '_'))}.png");
     }
 
     [Benchmark]

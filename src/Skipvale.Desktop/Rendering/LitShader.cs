@@ -13,9 +13,10 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector4[] m_pointPositions = new Vector4[4];
     private readonly Vector4[] m_pointColors = new Vector4[4];
 
-    public LitShader(bool instanced)
+    /// <param name="fragment">The fragment program (<see cref="Shaders.LitFragment"/>), every feature by default.</param>
+    public LitShader(bool instanced, string? fragment = null)
     {
-        shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.litVertexInstanced : Shaders.litVertex, Shaders.litFragment);
+        shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.litVertexInstanced : Shaders.litVertex, fragment ?? Shaders.LitFragmentFull);
         // Batch draws find the per-copy matrix attribute in the model-matrix slot of the program.
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.instanceLocation;
         m_lightVP = Location("lightVP");

@@ -30,8 +30,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes m_casterMeshes = new();
     private readonly GpuTextures m_textures = new();
     private readonly LitShader m_lit = new(instanced: false);
-    private readonly LitShader m_litBatched = new(instanced: true);
-    private RayMaterial m_litBatchedMaterial;
+    /// <summary>Batch programs by feature: index 1 with the picture fetch, 2 with point lights; 3 is every feature.</summary>
+    private readonly LitShader[] m_litBatched = [.. Enumerable.Range(0, 4).Select(v => new LitShader(instanced: true, BatchFragment(v)))];
+    private readonly RayMaterial[] m_litBatchedMaterials = new RayMaterial[4];
+    private int m_pointCount;
     private readonly InstanceBatches<LitKey> m_opaque = new();
     private static readonly EngineMaterial s_defaultMaterial = new(EngineColor.white, "Default");
 
@@ -58,8 +60,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_shadow = new ShadowMap(k_shadowMapSize);
         m_litMaterial = Raylib.LoadMaterialDefault();
         m_litMaterial.Shader = m_lit.shader;
-        m_litBatchedMaterial = Raylib.LoadMaterialDefault();
-        m_litBatchedMaterial.Shader = m_litBatched.shader;
+        for (int i = 0; i < m_litBatched.Length; i++)
+        {
+            m_litBatchedMaterials[i] = Raylib.LoadMaterialDefault();
+            m_litBatchedMaterials[i].Shader = m_litBatched[i].shader;
+        }
         m_depthMaterial = Raylib.LoadMaterialDefault();
         // The batch draw finds the per-copy matrix attribute in the model-matrix slot of the program.
         m_depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.instanceLocation;
@@ -67,7 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         m_farToNear = (a, b) =>
             Vector3.DistanceSquared(b.transform.position, m_sortEye).CompareTo(Vector3.DistanceSquared(a.transform.position, m_sortEye));
-        if (!m_lit.isValid) Skipvale.Engine.Debug.LogError("The lit surface shader did not compile; the scene is drawn unlit.");
+        if (!m_lit.isValid || Array.Exists(m_litBatched, p => !p.isValid)) Skipvale.Engine.Debug.LogError("The lit surface shader did not compile; the scene is drawn unlit.");
         if (!m_shadow.isValid) Skipvale.Engine.Debug.LogWarning("The shadow map frame buffer is not supported here; drawing without shadows.");
     }
 
@@ -79,6 +84,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         List<EngineCamera> cameras = World.current.presentation.cameras;
         return cameras.Count > 0 ? cameras[0] : null;
     }
+
+    /// <summary>Whether batches use the lit programs built with just their features (on by default; off to compare with one full program).</summary>
+    internal static bool leanPrograms { get; set; } = true;
 
     /// <summary>Draw calls of the last <see cref="Draw"/>: meshes and batches of copies, the sky, the effects.</summary>
     public int drawCalls { get; private set; }
@@ -129,12 +137,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pointPositions = m_pointPositions,
             pointColors = m_pointColors,
         };
-        lighting.pointCount = GatherPointLights(registry.lights);
+        lighting.pointCount = m_pointCount = GatherPointLights(registry.lights);
         m_lit.SetFrame(lighting);
-        m_litBatched.SetFrame(lighting);
+        foreach (LitShader program in m_litBatched) program.SetFrame(lighting);
         // Bound once for the whole pass: binding the map with every draw costs far more on software renderers.
         m_lit.BindShadowMap(shadows ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
-        m_litBatched.BindShadowMap(shadows ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
+        foreach (LitShader program in m_litBatched) program.BindShadowMap(shadows ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
 
         m_transparent.Clear();
         List<MeshRenderer> renderers = registry.meshRenderers;
@@ -225,15 +233,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Batch draws add the per-copy matrix to the vertex array: they use the same copies as the shadow batches.
             if (!m_casterMeshes.TryGet(key.mesh, out RayMesh gpu)) continue;
             EngineMaterial material = key.material;
-            m_litBatchedMaterial.Maps[0].Color = Colors.ToRay(material.color);
-            m_litBatchedMaterial.Maps[0].Texture = m_textures.Get(material.mainTexture);
+            int variant = BatchVariant(material.mainTexture is not null, m_pointCount > 0, leanPrograms);
+            ref RayMaterial look = ref m_litBatchedMaterials[variant];
+            look.Maps[0].Color = Colors.ToRay(material.color);
+            look.Maps[0].Texture = m_textures.Get(material.mainTexture);
             var surface = new Vector4(key.receiveShadows ? 1f : 0f, material.unlit ? 1f : 0f, material.rimStrength, 0f);
-            m_litBatched.SetSurface(Colors.Rgba(material.emissionColor), surface, material.mainTexture is not null);
+            m_litBatched[variant].SetSurface(Colors.Rgba(material.emissionColor), surface, material.mainTexture is not null);
             Span<Matrix4x4> models = m_opaque.MatricesAt(i);
-            fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_litBatchedMaterial, first, models.Length);
+            fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, look, first, models.Length);
             drawCalls++;
         }
     }
+
+    /// <summary>The batch program with just what a draw needs: the picture fetch if it has a picture, the point lights if any shine.</summary>
+    internal static int BatchVariant(bool textured, bool pointLights, bool lean) =>
+        lean ? (textured ? 1 : 0) | (pointLights ? 2 : 0) : 3;
+
+    internal static string BatchFragment(int variant) => Shaders.LitFragment(textured: (variant & 1) != 0, pointLights: (variant & 2) != 0);
 
     private void DrawLit(MeshRenderer r, EngineMaterial? material, bool coarse)
     {
@@ -299,7 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_sky.Dispose();
         m_shadow.Dispose();
         m_lit.Dispose();
-        m_litBatched.Dispose();
+        foreach (LitShader program in m_litBatched) program.Dispose();
         Raylib.UnloadShader(m_depth);
     }
 }

@@ -54,7 +54,19 @@ internal static class Shaders
         }
         """;
 
-    public const string litFragment = """
+    /// <summary>
+    /// The lit surface program with only the features asked for compiled in. Mesa's software renderer
+    /// shades blocks of pixels together and steps through a branch a uniform switches off, so a
+    /// feature left in costs part of its work on every pixel (measured: about a fifth of a level's
+    /// frame for the picture fetch and the point-light loop); compiled out, it costs nothing.
+    /// </summary>
+    public static string LitFragment(bool textured, bool pointLights) =>
+        litFragment.Replace("#version 330\n", "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : ""));
+
+    /// <summary>Every feature compiled in, each switched by its uniform.</summary>
+    public static string LitFragmentFull => LitFragment(textured: true, pointLights: true);
+
+    private const string litFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -105,7 +117,9 @@ internal static class Shaders
         void main()
         {
             vec4 base = colDiffuse;
+        #ifdef TEXTURED
             if (useTexture == 1) base *= texture(texture0, fragTexCoord);
+        #endif
             vec3 color;
             if (surface.y > 0.5)
             {
@@ -122,6 +136,7 @@ internal static class Shaders
                 if (shadowsOn == 1 && surface.x > 0.5 && ndl > 0.0) shadow = Shadow(n, l);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 light = ambient + sunColor * ndl * shadow;
+            #ifdef POINT_LIGHTS
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 toLight = pointPosition[i].xyz - fragPosition;
@@ -129,6 +144,7 @@ internal static class Shaders
                     float fall = clamp(1.0 - d / pointPosition[i].w, 0.0, 1.0);
                     light += pointColor[i].rgb * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fall * fall;
                 }
+            #endif
                 // Powers by repeated products: the general power function is slow on software renderers.
                 vec3 h = normalize(l + v);
                 float s1 = max(dot(n, h), 0.0);

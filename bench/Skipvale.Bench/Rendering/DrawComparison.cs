@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Skipvale.Bench.Levels;
+using Skipvale.Desktop.Rendering;
+
+namespace Skipvale.Bench.Rendering;
+
+/// <summary>
+/// Compares the renderer with its lit programs built per feature and with one program of every feature at the given places, taking turns
+/// within one window so that a busy machine slows both sides alike:
+/// <c>dotnet run -c Release --project bench/Skipvale.Bench -- --draw-ab "Level1Scene/view Start" ...</c>
+/// (under the same virtual screen as <see cref="LevelDrawBenchmark"/>). Prints the median frame of each side.
+/// </summary>
+internal static class DrawComparison
+{
+    private const int k_rounds = 10;
+    private const int k_framesPerTurn = 30;
+
+    public static void Run(IEnumerable<string> places)
+    {
+        using var window = new GameWindow();
+        window.Open(vsync: false, sound: false);
+        foreach (string place in places)
+        {
+            string data = LevelPlaces.NewDataDir();
+            LevelPlaces.Reach(place, data);
+            for (int i = 0; i < 30; i++) window.Frame(1f / 60f);
+            var with = new List<double>();
+            var without = new List<double>();
+            for (int round = 0; round < k_rounds; round++)
+            {
+                Turn(window, true, with);
+                Turn(window, false, without);
+            }
+            SceneRenderer.leanPrograms = true;
+            Console.WriteLine($"{place}: lean programs {Median(with):F2} ms, one full program {Median(without):F2} ms");
+            LevelPlaces.Leave(data);
+        }
+    }
+
+    private static void Turn(GameWindow window, bool prePass, List<double> times)
+    {
+        SceneRenderer.leanPrograms = prePass;
+        window.Frame(1f / 60f);
+        for (int i = 0; i < k_framesPerTurn; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            window.Frame(1f / 60f);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+
+    private static double Median(List<double> times)
+    {
+        times.Sort();
+        return times[times.Count / 2];
+    }
+}
