@@ -45,11 +45,15 @@ internal static class SlotFiles
         }
     }
 
-    /// <summary>Writes the file atomically; false, with the reason logged, when it cannot be written (the old file stays).</summary>
+    /// <summary>
+    /// Writes the file atomically, first removing the temporary files that writes killed mid-way left
+    /// beside it; false, with the reason logged, when it cannot be written (the old file stays).
+    /// </summary>
     public static bool TryWrite(string path, ReadOnlySpan<byte> bytes)
     {
         try
         {
+            AtomicFile.RemoveLeftovers(path);
             AtomicFile.WriteAllBytes(path, bytes);
             return true;
         }

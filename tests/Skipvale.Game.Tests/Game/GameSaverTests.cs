@@ -25,6 +25,24 @@ public sealed class GameSaverTests : IDisposable
 
     private string File(string name) => Path.Combine(m_world.dataPath, name);
 
+    // Left by saves that were killed mid-write: this process's id (reused) and a process that has
+    // ended go; a live writer's (pid 1) stays.
+    [Theory]
+    [InlineData(GameSaver.Mode.Binary, "save_2.data")]
+    [InlineData(GameSaver.Mode.JSON, "save_2.json")]
+    public void Saving_a_slot_removes_the_temporary_files_of_killed_writes_but_not_those_of_a_running_writer(GameSaver.Mode mode, string name)
+    {
+        using System.Diagnostics.Process ended = System.Diagnostics.Process.Start("true")!;
+        ended.WaitForExit();
+        string[] stale = [$".{name}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp", $".{name}.{ended.Id}.{Guid.NewGuid():N}.tmp"];
+        string live = $".{name}.1.{Guid.NewGuid():N}.tmp";
+        foreach (string leftover in stale.Append(live)) System.IO.File.WriteAllText(File(leftover), "half a save");
+
+        GameWorld.MakeSaver(mode).Save(Sample(), 2);
+
+        Assert.Equal([live, name], Directory.GetFiles(m_world.dataPath).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     [Theory]
     [InlineData(GameSaver.Mode.Binary, "save_3.data")]
     [InlineData(GameSaver.Mode.JSON, "save_3.json")]
