@@ -74,22 +74,6 @@ public class CharacterAnimationBenchmark
 [MemoryDiagnoser]
 public class PresentationFrameBenchmark
 {
-    private const string k_actions = """
-        { "name": "Bench", "maps": [ { "name": "Player", "actions": [
-          { "name": "Movement", "type": "Value", "expectedValue": "Vector2" },
-          { "name": "Run" }, { "name": "Jump" }, { "name": "Dive" }, { "name": "Spin" }, { "name": "PickAndDrop" },
-          { "name": "Crouch" }, { "name": "AirDive" }, { "name": "Stomp" }, { "name": "ReleaseLedge" }, { "name": "Pause" },
-          { "name": "Look", "type": "Value", "expectedValue": "Vector2" }, { "name": "Glide" }, { "name": "Dash" } ] } ] }
-        """;
-
-    private static readonly string[] s_states =
-    [
-        "IdlePlayerState", "WalkPlayerState", "BrakePlayerState", "CrouchPlayerState", "CrawlingPlayerState",
-        "FallPlayerState", "SpinPlayerState", "DashPlayerState", "AirDivePlayerState", "BackflipPlayerState",
-        "StompPlayerState", "GlidingPlayerState", "WallDragPlayerState", "LedgeHangingPlayerState",
-        "LedgeClimbingPlayerState", "PoleClimbingPlayerState", "SwimPlayerState", "HurtPlayerState", "DiePlayerState",
-    ];
-
     private Transform m_camera;
 
     [GlobalSetup]
@@ -103,15 +87,8 @@ public class PresentationFrameBenchmark
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(80f, 1f, 80f);
 
-        var body = new GameObject("Player");
-        body.SetActive(false);
-        body.transform.position = new Vector3(0f, 1.02f, 0f);
-        body.AddComponent<CharacterController>();
-        body.AddComponent<PlayerStateManager>().states = Array.ConvertAll(s_states, s => "Tarnwick.Skipvale." + s);
-        body.AddComponent<PlayerStatsManager>().stats = [DataAsset.CreateInstance<PlayerStats>()];
-        body.AddComponent<PlayerInputManager>().actions = InputActionAsset.FromJson(k_actions, "Bench");
-        body.AddComponent<Health>();
-        Tarnwick.Skipvale.Player player = body.AddComponent<Tarnwick.Skipvale.Player>();
+        GameObject body = BenchPlayer.Create(new Vector3(0f, 1.02f, 0f));
+        Tarnwick.Skipvale.Player player = body.GetComponent<Tarnwick.Skipvale.Player>()!;
         GameObject model = EngineObject.Instantiate(Assets.LoadPrefab("PlayerModel")!, body.transform, false);
         model.transform.localPosition = new Vector3(0f, -1f, 0f);
         player.skin = model.transform;
@@ -133,12 +110,7 @@ public class PresentationFrameBenchmark
         body.AddComponent<PlayerLean>().target = model.transform;
         body.SetActive(true);
 
-        // The stick stays forward while the camera turns, so the player runs circles; jump is pressed every second.
-        var entries = new System.Text.StringBuilder("[{\"frame\":1,\"action\":\"Movement\",\"value\":[0,1]}");
-        for (int f = 60; f < 2_000_000; f += 60)
-            entries.Append(System.Globalization.CultureInfo.InvariantCulture,
-                $",{{\"frame\":{f},\"action\":\"Jump\",\"value\":1}},{{\"frame\":{f + 2},\"action\":\"Jump\",\"value\":0}}");
-        InputSystem.script = InputScript.Parse(entries.Append(']').ToString());
+        BenchPlayer.RunInCircles();
         FrameLoop.Run(600);
     }
 
