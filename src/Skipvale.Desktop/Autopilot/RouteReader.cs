@@ -15,27 +15,7 @@ internal static class RouteReader
     private static readonly string[] s_conditionProperties = ["frames", "object", "near", "within", "grounded", "falling", "rising", "state"];
     private static readonly string[] s_moveProperties = ["move", "when", "hold", "yaw", "toward", "value", "action"];
 
-    public static Route Load(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        string json;
-        try
-        {
-            json = RegularFile.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"Route '{path}' could not be read: {e.Message}", e);
-        }
-        try
-        {
-            return Parse(json);
-        }
-        catch (FormatException e)
-        {
-            throw new FormatException($"Route '{path}': {e.Message}", e);
-        }
-    }
+    public static Route Load(string path) => RegularFile.ReadAndParse(path, "Route", Parse);
 
     public static Route Parse(string json)
     {

@@ -45,27 +45,7 @@ public sealed class InputScript
     public IReadOnlyList<InputScriptEntry> entries => m_entries;
 
     /// <summary>Reads a script file; a missing file, malformed JSON or a bad entry throws with the path and the entry index.</summary>
-    public static InputScript Load(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        string json;
-        try
-        {
-            json = RegularFile.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"Input script '{path}' could not be read: {e.Message}", e);
-        }
-        try
-        {
-            return Parse(json);
-        }
-        catch (FormatException e)
-        {
-            throw new FormatException($"Input script '{path}': {e.Message}", e);
-        }
-    }
+    public static InputScript Load(string path) => RegularFile.ReadAndParse(path, "Input script", Parse);
 
     /// <summary>Like <see cref="Load"/>, but logs the error and returns false instead of throwing.</summary>
     public static bool TryLoad(string path, out InputScript? script)

@@ -31,6 +31,32 @@ internal static partial class RegularFile
         return File.ReadAllText(path, Encoding.UTF8);
     }
 
+    /// <summary>
+    /// Reads a text file and parses it; a read failure throws an <see cref="IOException"/> and a parse
+    /// failure a <see cref="FormatException"/>, each starting with <paramref name="what"/> and the path.
+    /// </summary>
+    public static T ReadAndParse<T>(string path, string what, Func<string, T> parse)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string text;
+        try
+        {
+            text = ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{what} '{path}' could not be read: {e.Message}", e);
+        }
+        try
+        {
+            return parse(text);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"{what} '{path}': {e.Message}", e);
+        }
+    }
+
     /// <summary>Throws an <see cref="IOException"/> when <paramref name="path"/> exists and is not a regular file.</summary>
     public static void EnsureRegular(string path)
     {
