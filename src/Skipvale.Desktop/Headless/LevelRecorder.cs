@@ -37,8 +37,11 @@ internal static class LevelRecorder
         s_finished = false;
         s_gameOver = false;
         s_paused = false;
-        SceneManager.sceneLoaded += scene => Note("sceneLoaded", scene: scene.name);
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.sceneLoaded += OnSceneLoaded;
     }
+
+    private static void OnSceneLoaded(Scene scene) => Note("sceneLoaded", scene: scene.name);
 
     /// <summary>Hooks the level services of a newly loaded level and takes the live score; call after every frame.</summary>
     public static void Watch()
