@@ -24,8 +24,14 @@ public sealed class Spinner : Behaviour
 
     protected internal override void Update()
     {
-        m_transform.Rotate(axis, degreesPerSecond * Time.deltaTime, Space.Self);
-        if (bobHeight != 0f)
-            m_transform.localPosition = m_start + new Vector3(0f, bobHeight * MathF.Sin(Time.time * bobFrequency * 2f * MathF.PI), 0f);
+        Quaternion turned = m_transform.localRotation * Quaternion.AngleAxis(degreesPerSecond * Time.deltaTime, axis);
+        if (bobHeight == 0f)
+        {
+            m_transform.localRotation = turned;
+            return;
+        }
+        // One write of both, so the subtree is marked once.
+        Vector3 bobbed = m_start + new Vector3(0f, bobHeight * MathF.Sin(Time.time * bobFrequency * 2f * MathF.PI), 0f);
+        m_transform.SetLocalPositionAndRotation(bobbed, turned);
     }
 }
