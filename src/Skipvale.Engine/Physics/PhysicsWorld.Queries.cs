@@ -57,7 +57,7 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// Whether a sphere of <paramref name="radius"/> at <paramref name="center"/> plainly overlaps a
-    /// sphere or capsule shape already (not merely touching it). Such a shape is hit at a distance of 0,
+    /// sphere, capsule or box shape already (not merely touching it). Such a shape is hit at a distance of 0,
     /// which a cast never reports, so its exact sweep can be spared: a ground probe from inside its own
     /// capsule is the common case.
     /// </summary>
@@ -76,6 +76,11 @@ internal sealed partial class PhysicsWorld
                 reach = radius + capsule.Radius;
                 Vector3 axis = Vector3.Transform(Vector3.UnitY, shape.RigidBody.Orientation.Q()) * (capsule.Length * 0.5f);
                 distance = Vector3.Distance(center, OverlapVisitor.ClosestOnSegment(middle - axis, middle + axis, center));
+                break;
+            case BoxShape box:
+                reach = radius;
+                Vector3 local = Vector3.Transform(center - middle, Quaternion.Conjugate(shape.RigidBody.Orientation.Q()));
+                distance = DistanceToBox(local, box.Size.V() * 0.5f);
                 break;
             default:
                 return false;
