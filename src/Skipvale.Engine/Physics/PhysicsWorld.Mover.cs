@@ -36,6 +36,8 @@ internal sealed partial class PhysicsWorld
     private RigidBodyShape? m_moverOverlapShape;
     private bool m_moverOverlapBlocks;
     private Vector3 m_moverOverlapOutward;
+    // What stopped this sweep where it starts, found without an exact sweep.
+    private IDynamicTreeProxy? m_moverStartHit;
     // What stopped the capsule where it stood during this pass, once the motion was turned along it.
     private readonly List<IDynamicTreeProxy> m_moverTouched = new(4);
     private DynamicTree.SweepCastFilterPre? m_moverPre;
@@ -255,6 +257,7 @@ internal sealed partial class PhysicsWorld
         m_moverPosition = (position - direction * BackOff).J();
         m_moverHasOverlap = false;
         m_moverOverlapShape = null;
+        m_moverStartHit = null;
         JQuaternion orientation = JQuaternion.Identity;
         JVector sweep = direction.J();
         float grown = m_moverRadius + m_moverSkin;
@@ -266,6 +269,12 @@ internal sealed partial class PhysicsWorld
             sweep, distance + BackOff, m_moverPre, m_moverPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n,
             out float lambda);
         m_moverSweeping = false;
+        if (m_moverStartHit is not null)
+        {
+            swept = true;
+            proxy = m_moverStartHit;
+            lambda = 0f;
+        }
         if (!swept) return false;
         if (proxy is null) return false;
         if (lambda <= 0f && m_moverHasOverlap)
@@ -291,11 +300,15 @@ internal sealed partial class PhysicsWorld
         if (proxy is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? c)) return false;
         if (ReferenceEquals(c, m_mover) || c.isTrigger) return false;
         if (!m_moverSweeping) return true;
+        // Stopped where it starts: no later hit can come before that.
+        if (m_moverStartHit is not null) return false;
         if (!SweepMayReach(shape, m_sweepFrom, m_sweepTo, m_sweepReach)) return false;
-        // A shape the sweep plainly starts inside is hit at a distance of 0: when that hit would be
-        // turned down (the motion leads out of it, as walking along the ground does), its exact sweep
-        // is spared.
-        return !MoverStartsInside(shape) || StartingOverlapBlocks(proxy, shape);
+        // A shape the sweep plainly starts inside is hit at a distance of 0, so its exact sweep is
+        // spared: the hit is turned down when the motion leads out of it (as walking along the ground
+        // does), and taken here when it goes further in.
+        if (!MoverStartsInside(shape)) return true;
+        if (StartingOverlapBlocks(proxy, shape, record: true)) m_moverStartHit = proxy;
+        return false;
     }
 
     private bool MoverAcceptHit(DynamicTree.SweepCastResult result)
