@@ -281,12 +281,34 @@ internal sealed partial class PhysicsWorld
         {
             JBoundingBox box = shape.WorldBoundingBox;
             if (!MayReach(box.Min.V(), box.Max.V())) return Verdict.Apart;
+            if (shape is BoxShape boxShape) return QuickBox(boxShape);
             if (shape is not SphereShape sphere) return Verdict.Undecided;
             Vector3 center = shape.RigidBody.Position.V();
             float distance = Vector3.Distance(ClosestOnSegment(coreA, coreB, center), center);
             float reach = coreRadius + sphere.Radius;
             if (distance > reach * 1.001f + 1e-5f) return Verdict.Apart;
             if (distance < reach * 0.999f - 1e-5f) return Verdict.Overlapping;
+            return Verdict.Undecided;
+        }
+
+        /// <summary>
+        /// A box shape: overlapping when a point of the core (an end or the middle) is plainly within
+        /// reach of it, apart when a point core is plainly out of reach; undecided otherwise.
+        /// </summary>
+        private readonly Verdict QuickBox(BoxShape box)
+        {
+            Vector3 middle = box.RigidBody.Position.V();
+            Quaternion inverse = Quaternion.Conjugate(box.RigidBody.Orientation.Q());
+            Vector3 extent = box.Size.V() * 0.5f;
+            float distance = DistanceToBox(Vector3.Transform(coreA - middle, inverse), extent);
+            bool point = coreA == coreB;
+            if (!point)
+            {
+                distance = MathF.Min(distance, DistanceToBox(Vector3.Transform(coreB - middle, inverse), extent));
+                distance = MathF.Min(distance, DistanceToBox(Vector3.Transform((coreA + coreB) * 0.5f - middle, inverse), extent));
+            }
+            if (distance < coreRadius * 0.999f - 1e-5f) return Verdict.Overlapping;
+            if (point && distance > coreRadius * 1.001f + 1e-5f) return Verdict.Apart;
             return Verdict.Undecided;
         }
 
