@@ -6,6 +6,8 @@ public sealed partial class GameObject : EngineObject
     internal readonly List<Component> m_components = new(4);
     internal bool m_activeSelf = true;
     internal bool m_activeInHierarchy;
+    // Equal to the interface's current layout mark while this object or one below it holds a layout component.
+    internal int m_layoutMark;
     internal Scene? m_scene;
     private string m_tag = "Untagged";
     private int m_layer;

@@ -154,21 +154,13 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => m_localPosition;
-        set
-        {
-            m_localPosition = value;
-            MarkDirty();
-        }
+        set => SetLocalPosition(value);
     }
 
     public Quaternion localRotation
     {
         get => m_localRotation;
-        set
-        {
-            m_localRotation = Quaternion.Normalize(value);
-            MarkDirty();
-        }
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     public Vector3 localScale
@@ -176,6 +168,7 @@ public sealed class Transform : Component
         get => m_localScale;
         set
         {
+            if (Same(m_localScale, value)) return;
             m_localScale = value;
             MarkDirty();
         }
@@ -194,11 +187,7 @@ public sealed class Transform : Component
             Refresh();
             return m_position;
         }
-        set
-        {
-            m_localPosition = m_parent is null ? value : m_parent.InverseTransformPoint(value);
-            MarkDirty();
-        }
+        set => SetLocalPosition(m_parent is null ? value : m_parent.InverseTransformPoint(value));
     }
 
     public Quaternion rotation
@@ -211,8 +200,7 @@ public sealed class Transform : Component
         set
         {
             Quaternion q = Quaternion.Normalize(value);
-            m_localRotation = m_parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(m_parent.rotation) * q);
-            MarkDirty();
+            SetLocalRotation(m_parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(m_parent.rotation) * q));
         }
     }
 
@@ -258,8 +246,10 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 local, Quaternion localRot)
     {
+        Quaternion normalized = Quaternion.Normalize(localRot);
+        if (Same(m_localPosition, local) && Same(m_localRotation, normalized)) return;
         m_localPosition = local;
-        m_localRotation = Quaternion.Normalize(localRot);
+        m_localRotation = normalized;
         MarkDirty();
     }
 
@@ -338,6 +328,33 @@ public sealed class Transform : Component
     }
 
     public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
+    // A write of the very value a transform holds (bit for bit) changes nothing, so it marks nothing:
+    // its version, its subtree and the moved list stay as they are.
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (Same(m_localPosition, value)) return;
+        m_localPosition = value;
+        MarkDirty();
+    }
+
+    private void SetLocalRotation(Quaternion normalized)
+    {
+        if (Same(m_localRotation, normalized)) return;
+        m_localRotation = normalized;
+        MarkDirty();
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void MarkDirty()
     {

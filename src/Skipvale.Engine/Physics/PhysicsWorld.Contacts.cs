@@ -212,10 +212,11 @@ internal sealed partial class PhysicsWorld
         if (m_world is null) return;
         int stamp = ++m_stamp;
         DynamicTree tree = m_world.DynamicTree;
-        for (int i = 0; i < m_colliders.Count; i++)
+        List<Collider> activators = Activators();
+        for (int i = 0; i < activators.Count; i++)
         {
-            Collider a = m_colliders[i];
-            if (a.m_shapes.Count == 0 || !a.isTriggerActivator) continue;
+            Collider a = activators[i];
+            if (a.m_shapes.Count == 0) continue;
             JBoundingBox box = a.m_shapes[0].WorldBoundingBox;
             for (int s = 1; s < a.m_shapes.Count; s++)
             {
@@ -237,9 +238,20 @@ internal sealed partial class PhysicsWorld
             }
         }
         m_candidates.Clear();
-        SweepMoversThroughTriggers(tree, stamp);
+        SweepMoversThroughTriggers(tree, activators, stamp);
         CollectEvents(m_triggerPairs, stamp, collisions: false);
         Dispatch(triggers: true);
+    }
+
+    /// <summary>The trigger activators among the colliders, in the colliders' order.</summary>
+    private List<Collider> Activators()
+    {
+        if (!m_activatorsStale) return m_activators;
+        m_activatorsStale = false;
+        m_activators.Clear();
+        for (int i = 0; i < m_colliders.Count; i++)
+            if (m_colliders[i].isTriggerActivator) m_activators.Add(m_colliders[i]);
+        return m_activators;
     }
 
     /// <summary>
@@ -247,11 +259,12 @@ internal sealed partial class PhysicsWorld
     /// through a trigger between two steps: the volume it swept along its moves touches the triggers
     /// in its way. A mover put somewhere by other means (a teleport, a platform) sweeps nothing.
     /// </summary>
-    private void SweepMoversThroughTriggers(DynamicTree tree, int stamp)
+    private void SweepMoversThroughTriggers(DynamicTree tree, List<Collider> activators, int stamp)
     {
-        for (int i = 0; i < m_colliders.Count; i++)
+        // Every capsule mover is an activator, so the activators hold them all, in collider order.
+        for (int i = 0; i < activators.Count; i++)
         {
-            if (m_colliders[i] is not CharacterController cc || !cc.m_sweeping) continue;
+            if (activators[i] is not CharacterController cc || !cc.m_sweeping) continue;
             cc.m_sweeping = false;
             if (cc.isTrigger || cc.m_shapes.Count == 0) continue;
             Transform t = cc.transform;

@@ -32,6 +32,12 @@ internal sealed partial class PhysicsWorld
     // Set during the mover's own sweeps, whose path the candidates are checked against (not its ground probe).
     private bool m_moverSweeping;
     private Vector3 m_moverOverlapNormal;
+    // The last shape this sweep looked at for an overlap at its start, and what it found.
+    private RigidBodyShape? m_moverOverlapShape;
+    private bool m_moverOverlapBlocks;
+    private Vector3 m_moverOverlapOutward;
+    // What stopped this sweep where it starts, found without an exact sweep.
+    private IDynamicTreeProxy? m_moverStartHit;
     // What stopped the capsule where it stood during this pass, once the motion was turned along it.
     private readonly List<IDynamicTreeProxy> m_moverTouched = new(4);
     private DynamicTree.SweepCastFilterPre? m_moverPre;
@@ -250,6 +256,8 @@ internal sealed partial class PhysicsWorld
         m_moverDirection = direction;
         m_moverPosition = (position - direction * BackOff).J();
         m_moverHasOverlap = false;
+        m_moverOverlapShape = null;
+        m_moverStartHit = null;
         JQuaternion orientation = JQuaternion.Identity;
         JVector sweep = direction.J();
         float grown = m_moverRadius + m_moverSkin;
@@ -261,6 +269,12 @@ internal sealed partial class PhysicsWorld
             sweep, distance + BackOff, m_moverPre, m_moverPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n,
             out float lambda);
         m_moverSweeping = false;
+        if (m_moverStartHit is not null)
+        {
+            swept = true;
+            proxy = m_moverStartHit;
+            lambda = 0f;
+        }
         if (!swept) return false;
         if (proxy is null) return false;
         if (lambda <= 0f && m_moverHasOverlap)
@@ -284,16 +298,56 @@ internal sealed partial class PhysicsWorld
     private bool MoverAccept(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape || !m_shapeOwners.TryGetValue(shape.ShapeId, out Collider? c)) return false;
-        return !ReferenceEquals(c, m_mover) && !c.isTrigger && (!m_moverSweeping || SweepMayReach(shape, m_sweepFrom, m_sweepTo, m_sweepReach));
+        if (ReferenceEquals(c, m_mover) || c.isTrigger) return false;
+        if (!m_moverSweeping) return true;
+        // Stopped where it starts: no later hit can come before that.
+        if (m_moverStartHit is not null) return false;
+        if (!SweepMayReach(shape, m_sweepFrom, m_sweepTo, m_sweepReach)) return false;
+        // A shape the sweep plainly starts inside is hit at a distance of 0, so its exact sweep is
+        // spared: the hit is turned down when the motion leads out of it (as walking along the ground
+        // does), and taken here when it goes further in.
+        if (!MoverStartsInside(shape)) return true;
+        if (StartingOverlapBlocks(proxy, shape, record: true)) m_moverStartHit = proxy;
+        return false;
     }
 
     private bool MoverAcceptHit(DynamicTree.SweepCastResult result)
     {
-        if (m_moverTouched.Count > 0 && result.Lambda <= BackOff + ContactGap && result.Entity is not null &&
-            m_moverTouched.Contains(result.Entity)) return false;
-        if (result.Lambda > 0f) return true;
-        // Already touching at the start: block only a motion that goes further in.
-        if (m_moverHasOverlap || result.Entity is not RigidBodyShape shape) return false;
+        if (result.Lambda > 0f && !MoverTouchedAtStart(result.Entity, result.Lambda)) return true;
+        return result.Entity is RigidBodyShape shape && StartingOverlapBlocks(result.Entity, shape, result.Lambda, record: true);
+    }
+
+    private bool MoverTouchedAtStart(IDynamicTreeProxy? entity, float lambda) =>
+        m_moverTouched.Count > 0 && lambda <= BackOff + ContactGap && entity is not null && m_moverTouched.Contains(entity);
+
+    /// <summary>
+    /// Whether a hit at the sweep's start (<paramref name="lambda"/> 0) of <paramref name="shape"/> stops
+    /// the capsule: only a motion that goes further in is blocked. With <paramref name="record"/> the
+    /// overlap is taken as this sweep's (once per sweep).
+    /// </summary>
+    private bool StartingOverlapBlocks(IDynamicTreeProxy proxy, RigidBodyShape shape, float lambda = 0f, bool record = false)
+    {
+        if (MoverTouchedAtStart(proxy, lambda)) return false;
+        if (lambda > 0f) return true;
+        if (m_moverHasOverlap) return false;
+        if (!StartingOverlap(shape, out Vector3 outward)) return false;
+        if (!record) return true;
+        m_moverHasOverlap = true;
+        m_moverOverlapNormal = outward;
+        return true;
+    }
+
+    /// <summary>The way out of <paramref name="shape"/> for the grown capsule where this sweep starts, if it overlaps it and the motion goes further in.</summary>
+    private bool StartingOverlap(RigidBodyShape shape, out Vector3 outward)
+    {
+        outward = default;
+        if (ReferenceEquals(shape, m_moverOverlapShape))
+        {
+            outward = m_moverOverlapOutward;
+            return m_moverOverlapBlocks;
+        }
+        m_moverOverlapShape = shape;
+        m_moverOverlapBlocks = false;
         // Boxes apart, shapes apart: most touches at the start are of ground the capsule stands just clear of.
         if (JBoundingBox.Disjoint(CapsuleBox(m_moverPosition.V(), m_moverRadius + m_moverSkin), shape.WorldBoundingBox)) return false;
         var capsule = new SupportPrimitives.Capsule(m_moverRadius + m_moverSkin, m_moverHalfSegment);
@@ -302,15 +356,52 @@ internal sealed partial class PhysicsWorld
         JQuaternion shapeOrientation = shape.RigidBody.Orientation;
         if (!NarrowPhase.MprEpa(capsule, shape, identity, shapeOrientation, m_moverPosition, shapePosition, out _, out _,
                 out JVector n, out float penetration, 1e-3f)) return false;
-        Vector3 outward = -n.V();
-        float length = outward.Length();
+        Vector3 outwards = -n.V();
+        float length = outwards.Length();
         if (length < 1e-9f || penetration <= 0f) return false;
-        outward /= length;
-        if (Vector3.Dot(outward, m_moverDirection) >= -1e-4f) return false;
-        m_moverHasOverlap = true;
-        m_moverOverlapNormal = outward;
+        outwards /= length;
+        if (Vector3.Dot(outwards, m_moverDirection) >= -1e-4f) return false;
+        m_moverOverlapOutward = outward = outwards;
+        m_moverOverlapBlocks = true;
         return true;
     }
+
+    /// <summary>
+    /// Whether the grown capsule where this sweep starts plainly overlaps a box or sphere shape (not
+    /// merely touching it), so that the exact sweep is sure to report it at a distance of 0.
+    /// </summary>
+    private bool MoverStartsInside(RigidBodyShape shape)
+    {
+        if (shape.RigidBody is null) return false;
+        float grown = m_moverRadius + m_moverSkin;
+        Vector3 center = m_moverPosition.V();
+        Vector3 middle = shape.RigidBody.Position.V();
+        Vector3 half = new(0f, m_moverHalfSegment, 0f);
+        float distance;
+        switch (shape)
+        {
+            case SphereShape sphere:
+                grown += sphere.Radius;
+                distance = Vector3.Distance(middle, OverlapVisitor.ClosestOnSegment(center - half, center + half, middle));
+                break;
+            case BoxShape box:
+            {
+                Quaternion inverse = Quaternion.Conjugate(shape.RigidBody.Orientation.Q());
+                Vector3 extent = box.Size.V() * 0.5f;
+                // The segment's ends and middle: enough to show an overlap, never one that is not there.
+                distance = MathF.Min(DistanceToBox(Vector3.Transform(center - middle, inverse), extent),
+                    MathF.Min(DistanceToBox(Vector3.Transform(center - half - middle, inverse), extent),
+                        DistanceToBox(Vector3.Transform(center + half - middle, inverse), extent)));
+                break;
+            }
+            default:
+                return false;
+        }
+        return distance < grown * 0.999f - 1e-4f;
+    }
+
+    private static float DistanceToBox(Vector3 local, Vector3 extent) =>
+        Vector3.Max(Vector3.Abs(local) - extent, Vector3.Zero).Length();
 
     /// <summary>Pushes the bare capsule out of solid, non-simulated colliders it ended up inside.</summary>
     private Vector3 Depenetrate(Vector3 position)

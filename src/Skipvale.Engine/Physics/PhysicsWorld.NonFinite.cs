@@ -79,6 +79,7 @@ internal sealed partial class PhysicsWorld
                 RemoveShapes(c);
                 MakeInert(c, null);
                 c.m_rigidbody = null;
+                m_activatorsStale = true;
             }
             Unregister(rb);
         }

@@ -57,7 +57,7 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// Whether a sphere of <paramref name="radius"/> at <paramref name="center"/> plainly overlaps a
-    /// sphere or capsule shape already (not merely touching it). Such a shape is hit at a distance of 0,
+    /// sphere, capsule or box shape already (not merely touching it). Such a shape is hit at a distance of 0,
     /// which a cast never reports, so its exact sweep can be spared: a ground probe from inside its own
     /// capsule is the common case.
     /// </summary>
@@ -76,6 +76,11 @@ internal sealed partial class PhysicsWorld
                 reach = radius + capsule.Radius;
                 Vector3 axis = Vector3.Transform(Vector3.UnitY, shape.RigidBody.Orientation.Q()) * (capsule.Length * 0.5f);
                 distance = Vector3.Distance(center, OverlapVisitor.ClosestOnSegment(middle - axis, middle + axis, center));
+                break;
+            case BoxShape box:
+                reach = radius;
+                Vector3 local = Vector3.Transform(center - middle, Quaternion.Conjugate(shape.RigidBody.Orientation.Q()));
+                distance = DistanceToBox(local, box.Size.V() * 0.5f);
                 break;
             default:
                 return false;
@@ -276,12 +281,34 @@ internal sealed partial class PhysicsWorld
         {
             JBoundingBox box = shape.WorldBoundingBox;
             if (!MayReach(box.Min.V(), box.Max.V())) return Verdict.Apart;
+            if (shape is BoxShape boxShape) return QuickBox(boxShape);
             if (shape is not SphereShape sphere) return Verdict.Undecided;
             Vector3 center = shape.RigidBody.Position.V();
             float distance = Vector3.Distance(ClosestOnSegment(coreA, coreB, center), center);
             float reach = coreRadius + sphere.Radius;
             if (distance > reach * 1.001f + 1e-5f) return Verdict.Apart;
             if (distance < reach * 0.999f - 1e-5f) return Verdict.Overlapping;
+            return Verdict.Undecided;
+        }
+
+        /// <summary>
+        /// A box shape: overlapping when a point of the core (an end or the middle) is plainly within
+        /// reach of it, apart when a point core is plainly out of reach; undecided otherwise.
+        /// </summary>
+        private readonly Verdict QuickBox(BoxShape box)
+        {
+            Vector3 middle = box.RigidBody.Position.V();
+            Quaternion inverse = Quaternion.Conjugate(box.RigidBody.Orientation.Q());
+            Vector3 extent = box.Size.V() * 0.5f;
+            float distance = DistanceToBox(Vector3.Transform(coreA - middle, inverse), extent);
+            bool point = coreA == coreB;
+            if (!point)
+            {
+                distance = MathF.Min(distance, DistanceToBox(Vector3.Transform(coreB - middle, inverse), extent));
+                distance = MathF.Min(distance, DistanceToBox(Vector3.Transform((coreA + coreB) * 0.5f - middle, inverse), extent));
+            }
+            if (distance < coreRadius * 0.999f - 1e-5f) return Verdict.Overlapping;
+            if (point && distance > coreRadius * 1.001f + 1e-5f) return Verdict.Apart;
             return Verdict.Undecided;
         }
 

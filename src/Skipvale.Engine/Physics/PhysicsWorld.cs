@@ -19,6 +19,10 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> m_colliders = new(256);
     // The capsule movers among the colliders, in the order they joined.
     private readonly List<CharacterController> m_movers = new(16);
+    // The colliders that set triggers off (see Collider.isTriggerActivator), in collider order; rebuilt
+    // after the colliders or their bodies change, which marks it stale.
+    private readonly List<Collider> m_activators = new(32);
+    private bool m_activatorsStale = true;
     private readonly List<Rigidbody> m_bodies = new(64);
     private readonly Dictionary<ulong, Collider> m_shapeOwners = new(512);
     private readonly List<Collider> m_scratchColliders = new(16);
@@ -64,6 +68,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.m_index = m_colliders.Count;
         c.m_unsound = false;
         m_colliders.Add(c);
+        m_activatorsStale = true;
         if (c is CharacterController mover) m_movers.Add(mover);
         c.ConsumeSettingsChange();
         c.m_appliedTrigger = c.isTrigger;
@@ -88,6 +93,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.m_ownsBody = false;
         Rigidbody? rb = c.m_rigidbody;
         c.m_rigidbody = null;
+        m_activatorsStale = true;
         int index = c.m_index;
         int last = m_colliders.Count - 1;
         if (index >= 0 && index <= last && ReferenceEquals(m_colliders[index], c))
@@ -142,6 +148,7 @@ internal sealed partial class PhysicsWorld : IDisposable
                 c.m_ownsBody = false;
             }
             c.m_rigidbody = found;
+            m_activatorsStale = true;
         }
         Transform t = c.transform;
         Vector3 scale = t.lossyScale;
@@ -475,6 +482,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         m_world = null;
         m_colliders.Clear();
         m_movers.Clear();
+        m_activators.Clear();
         m_bodies.Clear();
         m_shapeOwners.Clear();
         ClearPairs();

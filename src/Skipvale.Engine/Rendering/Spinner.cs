@@ -7,6 +7,11 @@ public sealed class Spinner : Behaviour
 {
     private Vector3 m_start;
     private Transform m_transform = null!;
+    // The turn of one frame, kept while the frame's length, the speed and the axis stay the same.
+    private Quaternion m_turn;
+    private float m_turnAngle;
+    private Vector3 m_turnAxis;
+    private bool m_hasTurn;
 
     /// <summary>Degrees a second about <see cref="axis"/> (local).</summary>
     public float degreesPerSecond = 90f;
@@ -24,8 +29,25 @@ public sealed class Spinner : Behaviour
 
     protected internal override void Update()
     {
-        m_transform.Rotate(axis, degreesPerSecond * Time.deltaTime, Space.Self);
-        if (bobHeight != 0f)
-            m_transform.localPosition = m_start + new Vector3(0f, bobHeight * MathF.Sin(Time.time * bobFrequency * 2f * MathF.PI), 0f);
+        float angle = degreesPerSecond * Time.deltaTime;
+        if (!m_hasTurn || !SameBits(angle, m_turnAngle) || !SameBits(axis.X, m_turnAxis.X) || !SameBits(axis.Y, m_turnAxis.Y) ||
+            !SameBits(axis.Z, m_turnAxis.Z))
+        {
+            m_hasTurn = true;
+            m_turnAngle = angle;
+            m_turnAxis = axis;
+            m_turn = Quaternion.AngleAxis(angle, axis);
+        }
+        Quaternion turned = m_transform.localRotation * m_turn;
+        if (bobHeight == 0f)
+        {
+            m_transform.localRotation = turned;
+            return;
+        }
+        // One write of both, so the subtree is marked once.
+        Vector3 bobbed = m_start + new Vector3(0f, bobHeight * MathF.Sin(Time.time * bobFrequency * 2f * MathF.PI), 0f);
+        m_transform.SetLocalPositionAndRotation(bobbed, turned);
     }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

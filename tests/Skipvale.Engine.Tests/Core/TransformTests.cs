@@ -79,6 +79,66 @@ public class TransformTests
         Assert.NotEqual(before, child.version);
     }
 
+    public static TheoryData<string> Setters => new()
+    {
+        "localPosition", "localRotation", "localScale", "position", "rotation", "localPositionAndRotation", "positionAndRotation",
+    };
+
+    private static void Write(Transform t, string setter, float amount)
+    {
+        Vector3 offset = new(amount, 2f * amount, -amount);
+        Quaternion turn = Quaternion.Euler(10f + amount, 20f, 30f);
+        switch (setter)
+        {
+            case "localPosition": t.localPosition = new Vector3(1f, 2f, 3f) + offset; break;
+            case "localRotation": t.localRotation = turn; break;
+            case "localScale": t.localScale = new Vector3(2f, 2f, 2f) + offset; break;
+            case "position": t.position = new Vector3(1f, 2f, 3f) + offset; break;
+            case "rotation": t.rotation = turn; break;
+            case "localPositionAndRotation": t.SetLocalPositionAndRotation(new Vector3(1f, 2f, 3f) + offset, turn); break;
+            default: t.SetPositionAndRotation(new Vector3(1f, 2f, 3f) + offset, turn); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Setters))]
+    public void WritingTheValueATransformHoldsChangesNoVersionButAChangeStillDoes(string setter)
+    {
+        var parent = new GameObject("p").transform;
+        parent.SetPositionAndRotation(new Vector3(0.3f, -1f, 2f), Quaternion.Euler(0f, 37f, 0f));
+        var t = new GameObject("t").transform;
+        t.SetParent(parent, false);
+        var child = new GameObject("c").transform;
+        child.SetParent(t, false);
+        child.localPosition = new Vector3(0f, 1f, 0f);
+
+        Write(t, setter, 0f);
+        Vector3 childWorld = child.position;
+        int version = t.version, childVersion = child.version, global = Transform.globalVersion;
+        // The same value again: nothing changed, so nothing may look changed.
+        Write(t, setter, 0f);
+        Assert.Equal(version, t.version);
+        Assert.Equal(childVersion, child.version);
+        Assert.Equal(global, Transform.globalVersion);
+
+        // A real change, however small, is seen on the transform and below it.
+        Write(t, setter, 0.001f);
+        Assert.NotEqual(version, t.version);
+        Assert.NotEqual(childVersion, child.version);
+        Assert.NotEqual(global, Transform.globalVersion);
+        Assert.NotEqual(childWorld, child.position);
+    }
+
+    [Fact]
+    public void NegativeZeroIsAChangeOfValue()
+    {
+        var t = new GameObject("t").transform;
+        int version = t.version;
+        t.localPosition = new Vector3(-0f, 0f, 0f);
+        Assert.NotEqual(version, t.version);
+        Assert.True(float.IsNegative(t.position.X));
+    }
+
     [Fact]
     public void FindByPathAndName()
     {

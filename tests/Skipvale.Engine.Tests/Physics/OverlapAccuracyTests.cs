@@ -66,6 +66,35 @@ public class OverlapAccuracyTests
         Assert.True(judged > 40_000);
     }
 
+    // A sphere (radius 1) or an upright capsule query a hair's breadth from a box's face or corner, the
+    // box square or turned: a gap of 3 thousandths either way decides.
+    [Theory]
+    [InlineData(false, false, -0.003f)]
+    [InlineData(false, false, 0.003f)]
+    [InlineData(false, true, -0.003f)]
+    [InlineData(false, true, 0.003f)]
+    [InlineData(true, false, -0.003f)]
+    [InlineData(true, false, 0.003f)]
+    [InlineData(true, true, -0.003f)]
+    [InlineData(true, true, 0.003f)]
+    public void Overlaps_of_a_box_are_decided_at_a_hair(bool capsule, bool turned, float gap)
+    {
+        Reset();
+        // Square: the face at x = 0.5 is nearest; turned 45° about y: the edge at x = √0.5.
+        Quaternion turn = turned ? Quaternion.Euler(0f, 45f, 0f) : Quaternion.Identity;
+        BoxCollider box = Box(Vector3.zero, Vector3.one, "Box", turn);
+        FrameLoop.Run(1);
+        float near = turned ? MathF.Sqrt(0.5f) : 0.5f;
+        var a = new Vector3(near + 1f + gap, 0f, 0f);
+        Vector3 b = capsule ? a + new Vector3(0f, 2f, 0f) : a;
+        var buffer = new Collider[4];
+        int n = capsule
+            ? PhysicsApi.OverlapCapsuleNonAlloc(a, b, 1f, buffer, PhysicsApi.AllLayers, QueryTriggerInteraction.Collide)
+            : PhysicsApi.OverlapSphereNonAlloc(a, 1f, buffer, PhysicsApi.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(gap < 0f ? 1 : 0, n);
+        if (n == 1) Assert.Same(box, buffer[0]);
+    }
+
     /// <summary>From the query's segment to the thing's surface (0 inside); boxes by fine steps along the segment.</summary>
     private static float Distance(Vector3 a, Vector3 b, Thing t)
     {

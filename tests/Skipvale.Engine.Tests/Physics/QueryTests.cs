@@ -99,9 +99,10 @@ public class QueryTests
         Assert.NotSame(inside, hit.collider);
     }
 
-    // A sphere of 0.25 cast from the origin along +z at a sphere (radius 1) or a capsule (radius 0.5,
-    // height 2, along x or y) whose middle is at (x, 0, z): one the sphere already overlaps is passed
-    // through to the box beyond (at z = 10), one just clear of it is hit.
+    // A sphere of 0.25 cast from the origin along +z at a sphere (radius 1), a capsule (radius 0.5,
+    // height 2, along x or y) or a unit box (square or turned 45° about y) whose middle is at (x, 0, z):
+    // one the sphere already overlaps is passed through to the box beyond (at z = 10), one just clear
+    // of it is hit.
     [Theory]
     [InlineData("sphere", 0f, 0f, -1f)]
     [InlineData("sphere", 0f, 1.2f, -1f)]
@@ -114,12 +115,19 @@ public class QueryTests
     [InlineData("lying", 1.5f, 0f, -1f)]
     [InlineData("lying", -0.2f, 0.7f, -1f)]
     [InlineData("lying", -0.2f, 0.8f, 0.05f)]
+    [InlineData("box", 0f, 0f, -1f)]
+    [InlineData("box", 0.6f, 0.7f, -1f)]
+    [InlineData("box", 0f, 0.8f, 0.05f)]
+    [InlineData("turned box", 0f, 0.9f, -1f)]
+    [InlineData("turned box", 0f, 1f, 0.04289f)]
     public void SphereCastPassesThroughARoundShapeItStartsInAndHitsOneJustClear(string shape, float x, float z, float expected)
     {
         Reset();
         BoxCollider beyond = Box(new Vector3(0f, 0f, 10.5f), new Vector3(4f, 4f, 1f), "Beyond");
         Collider round;
         if (shape == "sphere") round = Sphere(new Vector3(x, 0f, z), 1f);
+        else if (shape.EndsWith("box", StringComparison.Ordinal))
+            round = Box(new Vector3(x, 0f, z), Vector3.one, "Near", shape == "box" ? null : Quaternion.Euler(0f, 45f, 0f));
         else
         {
             var go = new GameObject("Capsule");

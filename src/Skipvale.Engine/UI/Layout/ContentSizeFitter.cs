@@ -12,6 +12,10 @@ public sealed class ContentSizeFitter : Behaviour
     public FitMode horizontalFit = FitMode.Unconstrained;
     public FitMode verticalFit = FitMode.Unconstrained;
 
+    internal override void OnAttached() => World.current.ui.layouts.Add(this);
+
+    internal override void OnDetached() => World.current.ui.layouts.Remove(this);
+
     internal void Fit()
     {
         HorizontalOrVerticalLayoutGroup? group = GetComponent<HorizontalOrVerticalLayoutGroup>();

@@ -19,6 +19,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
 
     private protected abstract bool isVertical { get; }
 
+    internal override void OnAttached() => World.current.ui.layouts.Add(this);
+
+    internal override void OnDetached() => World.current.ui.layouts.Remove(this);
+
     public RectTransform rectTransform => UiElement.RectOf(gameObject);
 
     /// <summary>The width and height the children need along and across the group, with padding and spacing.</summary>
