@@ -7,7 +7,8 @@ namespace Skipvale.Bench.Levels;
 /// <see cref="LevelFrameBenchmark"/> reaches them, warm) or in the busy level (<c>busy:SCALE</c>):
 /// <c>dotnet run -c Release --project bench/Skipvale.Bench -- --alloc-probe "Level1Scene/Hill" busy:10 ...</c>.
 /// Prints the total, the frames that allocated and the first of them, so that a trace of the
-/// allocations (taken around <see cref="Measure"/>) can be matched to its frames.
+/// allocations (taken around <see cref="Measure"/>) can be matched to its frames. It collects garbage
+/// every 60 frames, as BenchmarkDotNet does between the iterations of the level benchmarks.
 /// </summary>
 internal static class AllocationProbe
 {
@@ -42,6 +43,13 @@ internal static class AllocationProbe
         var bytes = new long[frames];
         for (int i = 0; i < frames; i++)
         {
+            // As BenchmarkDotNet does between its iterations of 60 frames.
+            if (i % 60 == 0)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             FrameLoop.Step(1f / 60f);
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;

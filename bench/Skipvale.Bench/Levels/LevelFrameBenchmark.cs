@@ -25,9 +25,6 @@ public class LevelFrameBenchmark
     [Benchmark]
     public void Frame() => FrameThreadBytes.Step();
 
-    [Benchmark]
-    public void Nothing() { }
-
     [GlobalCleanup]
     public void Cleanup()
     {

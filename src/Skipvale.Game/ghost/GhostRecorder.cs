@@ -155,7 +155,7 @@ public sealed class GhostRecorder
     private GhostFrame Capture(float[] values)
     {
         Transform figure = m_player.skin ? m_player.skin! : m_player.transform;
-        string state = m_player.states.current?.GetType().Name ?? "";
+        int state = StateIndex(m_player.states.current?.GetType());
         string animation = "";
         float animationTime = 0f;
         if (m_animator is not null)
@@ -173,8 +173,10 @@ public sealed class GhostRecorder
                 };
             }
         }
-        return new GhostFrame(figure.position, figure.rotation, NameIndex(state), NameIndex(animation), Finite(animationTime), values);
+        return new GhostFrame(figure.position, figure.rotation, state, NameIndex(animation), Finite(animationTime), values);
     }
+
+    private int StateIndex(Type? state) => NameIndex(state is null ? "" : StateNames.Of(state));
 
     private int NameIndex(string name)
     {
