@@ -23,8 +23,12 @@ public class LevelFrameBenchmark
     public void Setup() => LevelPlaces.ReachWarm(place, m_data);
 
     [Benchmark]
-    public void Frame() => FrameLoop.Step(1f / 60f);
+    public void Frame() => FrameThreadBytes.Step();
 
     [GlobalCleanup]
-    public void Cleanup() => LevelPlaces.Leave(m_data);
+    public void Cleanup()
+    {
+        FrameThreadBytes.Report(place);
+        LevelPlaces.Leave(m_data);
+    }
 }

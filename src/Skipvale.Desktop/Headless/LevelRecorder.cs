@@ -12,9 +12,10 @@ namespace Skipvale.Desktop.Headless;
 /// </summary>
 internal static class LevelRecorder
 {
-    private sealed record Entry(int frame, float time, string kind, int? value, Vector3? position, string? scene, float? clock);
+    private readonly record struct Entry(int frame, float time, string kind, int? value, Vector3? position, string? scene, float? clock);
 
-    private static readonly List<Entry> s_entries = new();
+    // Room for a long run's events from the start, so that noting them in play allocates nothing.
+    private static readonly List<Entry> s_entries = new(1024);
     private static LevelScore? s_score;
     private static Game? s_game;
     private static bool s_seen;

@@ -6,7 +6,8 @@ namespace Skipvale.Desktop.Headless;
 /// <summary>Records the states the scene's player passes through, in order, and its jumps, for the run report.</summary>
 internal static class PlayerStateRecorder
 {
-    private static readonly List<string> s_states = new();
+    // Room for a long run's changes of state from the start.
+    private static readonly List<string> s_states = new(2048);
     private static EntityStateManager<Player>? s_watched;
 
     public static IReadOnlyList<string> states => s_states;
@@ -45,7 +46,11 @@ internal static class PlayerStateRecorder
 
     private static void Note(EntityStateManager<Player> manager)
     {
-        string? name = manager.current?.GetType().Name;
-        if (name is not null) s_states.Add(name);
+        if (manager.current?.GetType() is not { } state) return;
+        // A type's name is made anew whenever the runtime has dropped its cached copy: each is taken once.
+        if (!s_names.TryGetValue(state, out string? name)) s_names.Add(state, name = state.Name);
+        s_states.Add(name);
     }
+
+    private static readonly Dictionary<Type, string> s_names = new(32);
 }

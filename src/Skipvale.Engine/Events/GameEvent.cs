@@ -9,9 +9,9 @@ namespace Skipvale.Engine;
 /// </summary>
 public class GameEvent
 {
-    private readonly List<Action> m_listeners = new(2);
-    private Action[] m_snapshot = [];
-    private bool m_snapshotStale;
+    // An invocation walks the list it started with; a change while one runs goes to a copy (see Changing).
+    private List<Action> m_listeners = new(2);
+    private int m_walkers;
 
     /// <summary>Bindings set up in the scene editor.</summary>
     public List<PersistentCall> persistentCalls { get; } = new(0);
@@ -21,36 +21,45 @@ public class GameEvent
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        m_listeners.Add(listener);
-        m_snapshotStale = true;
+        Changing().Add(listener);
     }
 
     public void RemoveListener(Action listener)
     {
-        if (m_listeners.Remove(listener)) m_snapshotStale = true;
+        if (m_listeners.Contains(listener)) Changing().Remove(listener);
     }
 
     public void RemoveAllListeners()
     {
-        m_listeners.Clear();
-        m_snapshotStale = true;
+        if (m_listeners.Count > 0) Changing().Clear();
+    }
+
+    /// <summary>The list to change: a copy of it when an invocation is walking it, which goes on with the old one.</summary>
+    private List<Action> Changing()
+    {
+        if (m_walkers == 0) return m_listeners;
+        m_walkers = 0;
+        return m_listeners = new List<Action>(m_listeners);
     }
 
     public void Invoke()
     {
-        if (m_snapshotStale)
+        List<Action> listeners = m_listeners;
+        m_walkers++;
+        try
         {
-            m_snapshot = m_listeners.ToArray();
-            m_snapshotStale = false;
+            int calls = persistentCalls.Count;
+            for (int i = 0; i < calls && i < persistentCalls.Count; i++) persistentCalls[i].Invoke(null, false);
+            for (int i = 0; i < listeners.Count; i++)
+            {
+                Action listener = listeners[i];
+                if (ListenerGuard.IsGone(listener.Target)) continue;
+                ListenerGuard.Run(listener);
+            }
         }
-        Action[] listeners = m_snapshot;
-        int calls = persistentCalls.Count;
-        for (int i = 0; i < calls && i < persistentCalls.Count; i++) persistentCalls[i].Invoke(null, false);
-        for (int i = 0; i < listeners.Length; i++)
+        finally
         {
-            Action listener = listeners[i];
-            if (ListenerGuard.IsGone(listener.Target)) continue;
-            ListenerGuard.Run(listener);
+            if (ReferenceEquals(listeners, m_listeners)) m_walkers--;
         }
     }
 }
@@ -58,9 +67,9 @@ public class GameEvent
 /// <summary>A multicast event with one argument; see <see cref="GameEvent"/>.</summary>
 public class GameEvent<T>
 {
-    private readonly List<Action<T>> m_listeners = new(2);
-    private Action<T>[] m_snapshot = [];
-    private bool m_snapshotStale;
+    // An invocation walks the list it started with; a change while one runs goes to a copy (see Changing).
+    private List<Action<T>> m_listeners = new(2);
+    private int m_walkers;
 
     /// <summary>Bindings set up in the scene editor; a dynamic binding receives the event's argument.</summary>
     public List<PersistentCall> persistentCalls { get; } = new(0);
@@ -70,43 +79,52 @@ public class GameEvent<T>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        m_listeners.Add(listener);
-        m_snapshotStale = true;
+        Changing().Add(listener);
     }
 
     public void RemoveListener(Action<T> listener)
     {
-        if (m_listeners.Remove(listener)) m_snapshotStale = true;
+        if (m_listeners.Contains(listener)) Changing().Remove(listener);
     }
 
     public void RemoveAllListeners()
     {
-        m_listeners.Clear();
-        m_snapshotStale = true;
+        if (m_listeners.Count > 0) Changing().Clear();
+    }
+
+    /// <summary>The list to change: a copy of it when an invocation is walking it, which goes on with the old one.</summary>
+    private List<Action<T>> Changing()
+    {
+        if (m_walkers == 0) return m_listeners;
+        m_walkers = 0;
+        return m_listeners = new List<Action<T>>(m_listeners);
     }
 
     public void Invoke(T argument)
     {
-        if (m_snapshotStale)
+        List<Action<T>> listeners = m_listeners;
+        m_walkers++;
+        try
         {
-            m_snapshot = m_listeners.ToArray();
-            m_snapshotStale = false;
+            int calls = persistentCalls.Count;
+            for (int i = 0; i < calls && i < persistentCalls.Count; i++) persistentCalls[i].Invoke(argument, true);
+            for (int i = 0; i < listeners.Count; i++)
+            {
+                Action<T> listener = listeners[i];
+                if (ListenerGuard.IsGone(listener.Target)) continue;
+                try
+                {
+                    listener(argument);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+            }
         }
-        Action<T>[] listeners = m_snapshot;
-        int calls = persistentCalls.Count;
-        for (int i = 0; i < calls && i < persistentCalls.Count; i++) persistentCalls[i].Invoke(argument, true);
-        for (int i = 0; i < listeners.Length; i++)
+        finally
         {
-            Action<T> listener = listeners[i];
-            if (ListenerGuard.IsGone(listener.Target)) continue;
-            try
-            {
-                listener(argument);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
+            if (ReferenceEquals(listeners, m_listeners)) m_walkers--;
         }
     }
 }

@@ -24,7 +24,7 @@ public enum PersistentArgument
 /// </summary>
 public sealed class PersistentCall
 {
-    private Delegate? m_call;
+    private Invoker? m_call;
     private MethodInfo? m_method;
     private bool m_resolved;
 
@@ -47,19 +47,11 @@ public sealed class PersistentCall
             switch (argument)
             {
                 case PersistentArgument.Void:
-                    ((Action)m_call!)();
-                    break;
                 case PersistentArgument.Int:
-                    ((Action<int>)m_call!)(intArgument);
-                    break;
                 case PersistentArgument.Float:
-                    ((Action<float>)m_call!)(floatArgument);
-                    break;
                 case PersistentArgument.Bool:
-                    ((Action<bool>)m_call!)(boolArgument);
-                    break;
                 case PersistentArgument.String:
-                    ((Action<string>)m_call!)(stringArgument);
+                    m_call!.Call(target, this);
                     break;
                 case PersistentArgument.Object:
                     m_method.Invoke(target, [objectArgument is null || objectArgument.m_destroyed ? null : objectArgument]);
@@ -97,15 +89,67 @@ public sealed class PersistentCall
             Debug.LogError($"Event binding: {target!.GetType().Name} has no public operation '{methodName}' taking {Describe(dynamicArgumentType)}.");
             return;
         }
-        m_call = argument switch
+        m_call = InvokerFor(m_method, argument);
+    }
+
+    /// <summary>
+    /// What calls <paramref name="method"/> with a constant argument on any target: one per operation,
+    /// made on its first use and shared by every binding of it (the copies of a prefab, every coin of a
+    /// level, each bind the same operation on an object of their own).
+    /// </summary>
+    private static Invoker? InvokerFor(MethodInfo method, PersistentArgument argument)
+    {
+        if (argument is PersistentArgument.Object or PersistentArgument.Dynamic || method.DeclaringType is not { IsValueType: false } owner)
+            return null;
+        return s_invokers.GetOrAdd((method, argument), static key =>
         {
-            PersistentArgument.Void => m_method.CreateDelegate<Action>(target),
-            PersistentArgument.Int => m_method.CreateDelegate<Action<int>>(target),
-            PersistentArgument.Float => m_method.CreateDelegate<Action<float>>(target),
-            PersistentArgument.Bool => m_method.CreateDelegate<Action<bool>>(target),
-            PersistentArgument.String => m_method.CreateDelegate<Action<string>>(target),
-            _ => null,
-        };
+            Type kind = key.argument switch
+            {
+                PersistentArgument.Void => typeof(VoidInvoker<>),
+                PersistentArgument.Int => typeof(IntInvoker<>),
+                PersistentArgument.Float => typeof(FloatInvoker<>),
+                PersistentArgument.Bool => typeof(BoolInvoker<>),
+                _ => typeof(StringInvoker<>),
+            };
+            return (Invoker)Activator.CreateInstance(kind.MakeGenericType(key.method.DeclaringType!), key.method)!;
+        });
+    }
+
+    private static readonly ConcurrentDictionary<(MethodInfo method, PersistentArgument argument), Invoker> s_invokers = new();
+
+    private abstract class Invoker
+    {
+        public abstract void Call(object target, PersistentCall call);
+    }
+
+    private sealed class VoidInvoker<T>(MethodInfo method) : Invoker where T : class
+    {
+        private readonly Action<T> m_call = method.CreateDelegate<Action<T>>();
+        public override void Call(object target, PersistentCall call) => m_call((T)target);
+    }
+
+    private sealed class IntInvoker<T>(MethodInfo method) : Invoker where T : class
+    {
+        private readonly Action<T, int> m_call = method.CreateDelegate<Action<T, int>>();
+        public override void Call(object target, PersistentCall call) => m_call((T)target, call.intArgument);
+    }
+
+    private sealed class FloatInvoker<T>(MethodInfo method) : Invoker where T : class
+    {
+        private readonly Action<T, float> m_call = method.CreateDelegate<Action<T, float>>();
+        public override void Call(object target, PersistentCall call) => m_call((T)target, call.floatArgument);
+    }
+
+    private sealed class BoolInvoker<T>(MethodInfo method) : Invoker where T : class
+    {
+        private readonly Action<T, bool> m_call = method.CreateDelegate<Action<T, bool>>();
+        public override void Call(object target, PersistentCall call) => m_call((T)target, call.boolArgument);
+    }
+
+    private sealed class StringInvoker<T>(MethodInfo method) : Invoker where T : class
+    {
+        private readonly Action<T, string> m_call = method.CreateDelegate<Action<T, string>>();
+        public override void Call(object target, PersistentCall call) => m_call((T)target, call.stringArgument);
     }
 
     private MethodInfo? FindMethod(Type? dynamicArgumentType)

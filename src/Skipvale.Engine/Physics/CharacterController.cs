@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Skipvale.Engine;
 
@@ -98,6 +99,40 @@ public sealed class CharacterController : Collider
         position = transform.position;
         rotation = Quaternion.Identity;
     }
+
+    // A mover goes between a few sizes (standing and crouching): the shapes made for the last few are
+    // kept and used again when it goes back to one, so that changing size in play allocates nothing.
+    private const int k_keptShapes = 4;
+    private readonly RigidBodyShape?[] m_keptShapes = new RigidBodyShape?[k_keptShapes];
+    private readonly ConvexDesc[] m_keptSizes = new ConvexDesc[k_keptShapes];
+    private int m_nextKept;
+
+    internal override void CreateShapes(Vector3 scale, Vector3 framePosition, Quaternion frameRotation, List<RigidBodyShape> into)
+    {
+        if (!TryGetConvex(scale, out ConvexDesc desc)) return;
+        if (framePosition != Vector3.Zero || !frameRotation.Equals(Quaternion.Identity))
+        {
+            into.Add(desc.CreateShape(framePosition, frameRotation));
+            return;
+        }
+        for (int i = 0; i < k_keptShapes; i++)
+        {
+            if (m_keptShapes[i] is { RigidBody: null } kept && SameSize(m_keptSizes[i], desc))
+            {
+                into.Add(kept);
+                return;
+            }
+        }
+        RigidBodyShape shape = desc.CreateShape(framePosition, frameRotation);
+        m_keptShapes[m_nextKept] = shape;
+        m_keptSizes[m_nextKept] = desc;
+        m_nextKept = (m_nextKept + 1) % k_keptShapes;
+        into.Add(shape);
+    }
+
+    private static bool SameSize(in ConvexDesc a, in ConvexDesc b) =>
+        a.kind == b.kind && a.radius.Equals(b.radius) && a.halfLength.Equals(b.halfLength) && a.offset.Equals(b.offset) &&
+        a.rotation.Equals(b.rotation) && a.halfExtents.Equals(b.halfExtents);
 
     internal override bool ConsumeSettingsChange()
     {

@@ -32,7 +32,20 @@ internal sealed partial class PhysicsWorld
     private readonly Dictionary<long, Pair> m_collisionPairs = new(64);
     private readonly Dictionary<long, Pair> m_triggerPairs = new(64);
     private readonly List<PairEvent> m_events = new(64);
-    private readonly Stack<Pair> m_pairPool = new();
+    private readonly Stack<Pair> m_pairPool = NewPairPool();
+    // The pairs being ended by EndPairsOf; a nested call (an exit message disabling another collider) works above its caller's.
+    private readonly List<(Pair pair, bool trigger)> m_ending = new(16);
+    private readonly List<Pair> m_endedPairs = new(16);
+
+    private const int k_reservedPairs = 64;
+
+    /// <summary>Pairs made before play, so that touches and overlaps starting in play allocate nothing.</summary>
+    private static Stack<Pair> NewPairPool()
+    {
+        var pool = new Stack<Pair>(k_reservedPairs * 2);
+        for (int i = 0; i < k_reservedPairs; i++) pool.Push(new Pair());
+        return pool;
+    }
     private int m_stamp;
 
     private static long PairKey(Collider x, Collider y)
@@ -325,32 +338,24 @@ internal sealed partial class PhysicsWorld
     /// <summary>Ends every pair of a collider that stops taking part (disabled, destroyed or moved to another body), with exit messages.</summary>
     private void EndPairsOf(Collider c)
     {
-        List<Pair>? ended = null;
-        List<bool>? isTrigger = null;
+        int start = m_ending.Count;
         foreach (Pair pair in m_triggerPairs.Values)
-        {
-            if (!ReferenceEquals(pair.a, c) && !ReferenceEquals(pair.b, c)) continue;
-            (ended ??= new List<Pair>()).Add(pair);
-            (isTrigger ??= new List<bool>()).Add(true);
-        }
+            if (ReferenceEquals(pair.a, c) || ReferenceEquals(pair.b, c)) m_ending.Add((pair, true));
         foreach (Pair pair in m_collisionPairs.Values)
+            if (ReferenceEquals(pair.a, c) || ReferenceEquals(pair.b, c)) m_ending.Add((pair, false));
+        int end = m_ending.Count;
+        if (end == start) return;
+        for (int i = start; i < end; i++)
         {
-            if (!ReferenceEquals(pair.a, c) && !ReferenceEquals(pair.b, c)) continue;
-            (ended ??= new List<Pair>()).Add(pair);
-            (isTrigger ??= new List<bool>()).Add(false);
-        }
-        if (ended is null) return;
-        for (int i = 0; i < ended.Count; i++)
-        {
-            Pair pair = ended[i];
-            (isTrigger![i] ? m_triggerPairs : m_collisionPairs).Remove(pair.key);
+            (Pair pair, bool trigger) = m_ending[i];
+            (trigger ? m_triggerPairs : m_collisionPairs).Remove(pair.key);
             pair.removed = true;
         }
-        for (int i = 0; i < ended.Count; i++)
+        for (int i = start; i < end; i++)
         {
-            Pair pair = ended[i];
+            (Pair pair, bool trigger) = m_ending[i];
             bool entered = pair.entered;
-            if (isTrigger![i])
+            if (trigger)
             {
                 if (entered)
                 {
@@ -366,10 +371,21 @@ internal sealed partial class PhysicsWorld
                 PhysicsMessages.Collision(pair.b, ContactPhase.Exit, pair.forB);
             }
         }
+        // Back to the pool at the next step: a step's events being sent may still hold them.
+        for (int i = start; i < end; i++) m_endedPairs.Add(m_ending[i].pair);
+        m_ending.RemoveRange(start, end - start);
+    }
+
+    /// <summary>Returns the pairs ended since the last step to the pool.</summary>
+    private void RecycleEndedPairs()
+    {
+        for (int i = 0; i < m_endedPairs.Count; i++) Recycle(m_endedPairs[i]);
+        m_endedPairs.Clear();
     }
 
     private void ClearPairs()
     {
+        m_endedPairs.Clear();
         m_collisionPairs.Clear();
         m_triggerPairs.Clear();
         m_events.Clear();

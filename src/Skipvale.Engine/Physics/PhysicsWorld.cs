@@ -459,6 +459,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         if (m_disposed || deltaTime <= 0f) return;
         if (m_colliders.Count == 0 && m_bodies.Count == 0) return;
+        RecycleEndedPairs();
         SyncTransforms();
         JWorld world = jitter;
         world.Gravity = Physics.gravity.J();

@@ -20,6 +20,8 @@ public sealed class Coroutine : YieldInstruction
     internal bool m_finished;
     // On the scheduler's list of routines (until the list is compacted after the routine ended).
     internal bool m_listed;
+    // Inside its routine's MoveNext.
+    internal bool m_stepping;
 
     internal Coroutine() { }
 

@@ -13,10 +13,14 @@ namespace Skipvale.Engine;
 /// </summary>
 public abstract class RepeatableRoutine : IEnumerator
 {
-    internal Coroutine? m_handle;
+    // Made with the routine, so that its first start allocates nothing either.
+    internal Coroutine? m_handle = new();
 
     /// <summary>Which step of the routine comes next: 0 when a run starts; <see cref="MoveNext"/> moves it on.</summary>
     protected int step { get; set; }
+
+    /// <summary>Whether a run of it is going now (started, and neither ended nor stopped).</summary>
+    public bool running => m_handle is { m_listed: true, isDone: false };
 
     /// <summary>What the routine waits for after the step just run.</summary>
     public object? Current { get; protected set; }

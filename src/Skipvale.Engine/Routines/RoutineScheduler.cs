@@ -33,9 +33,10 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// A new handle, or for a repeatable routine its own, once its last run is off the list; a run
-    /// still going is stopped, and a handle still on the list (its run ended this very pass) is not
-    /// taken over: the routine gets a new one.
+    /// A new handle, or for a repeatable routine its own. A run of it still going is stopped. A handle
+    /// still on the list (its run ended or was stopped this very pass) leaves a stand-in that is done
+    /// at its place there, so that the new run goes to the end of the list as a new routine would;
+    /// only a handle in the middle of its own step is not taken over: the routine gets a new one.
     /// </summary>
     private Coroutine HandleFor(IEnumerator routine)
     {
@@ -47,9 +48,20 @@ internal sealed class RoutineScheduler
         {
             handle.m_stopped = true;
             m_compactNeeded = true;
+            int at = handle.m_stepping ? -1 : m_running.LastIndexOf(handle);
+            if (at >= 0)
+            {
+                m_running[at] = s_vacated;
+                handle.m_listed = false;
+                handle.Release();
+                return handle;
+            }
         }
         return repeatable.m_handle = new Coroutine();
     }
+
+    // Holds the place of a handle taken over for a new run until the list is compacted.
+    private static readonly Coroutine s_vacated = new() { m_stopped = true };
 
     public void Stop(Coroutine coroutine)
     {
@@ -129,6 +141,7 @@ internal sealed class RoutineScheduler
                 return;
             }
             bool more;
+            c.m_stepping = true;
             try
             {
                 more = top.MoveNext();
@@ -139,6 +152,10 @@ internal sealed class RoutineScheduler
                 c.m_stopped = true;
                 m_compactNeeded = true;
                 return;
+            }
+            finally
+            {
+                c.m_stepping = false;
             }
             if (c.m_stopped) return;
             if (!more)

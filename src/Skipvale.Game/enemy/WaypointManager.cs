@@ -83,10 +83,12 @@ public class WaypointManager : MonoBehaviour
     // Kept and started again at every point reached, so that walking a route allocates nothing.
     private ChangeRoutine? m_change;
 
+    protected override void Awake() => m_change = new ChangeRoutine(this);
+
     private sealed class ChangeRoutine(WaypointManager route) : RepeatableRoutine
     {
         public int to;
-        private WaitForSeconds? m_wait;
+        private WaitForSeconds? m_wait = new(route.waitTime);
 
         public override bool MoveNext()
         {

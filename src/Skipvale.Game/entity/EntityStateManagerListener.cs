@@ -26,11 +26,11 @@ public class EntityStateManagerListener : MonoBehaviour
 
     protected virtual void OnEnter(Type state)
     {
-        if (states.Contains(state.Name)) onEnter.Invoke();
+        if (states.Contains(StateNames.Of(state))) onEnter.Invoke();
     }
 
     protected virtual void OnExit(Type state)
     {
-        if (states.Contains(state.Name)) onExit.Invoke();
+        if (states.Contains(StateNames.Of(state))) onExit.Invoke();
     }
 }

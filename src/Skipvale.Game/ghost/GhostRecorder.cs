@@ -22,8 +22,10 @@ public sealed class GhostRecorder
     private readonly Animator? m_animator;
     private readonly GhostParameter[] m_parameters;
     private readonly int[] m_parameterHashes;
-    private readonly List<string> m_names = new();
-    private readonly Dictionary<string, int> m_nameIndex = new(StringComparer.Ordinal);
+    // Room from the start for the names of every state and animation a run passes through.
+    private readonly List<string> m_names = new(k_reservedNames);
+    private readonly Dictionary<string, int> m_nameIndex = new(k_reservedNames, StringComparer.Ordinal);
+    private const int k_reservedNames = 128;
     private int m_count;
     private Vector3[] m_positions;
     private Quaternion[] m_rotations;
@@ -32,7 +34,7 @@ public sealed class GhostRecorder
     private float[] m_animationTimes;
     // Frame i's parameter values at [i * parameter count, (i + 1) * parameter count).
     private float[] m_values;
-    private readonly List<GhostSplit> m_splits = new();
+    private readonly List<GhostSplit> m_splits = new(16);
     private GhostFrame m_last;
     private float m_lastClock;
     private bool m_hasLast;
@@ -153,7 +155,7 @@ public sealed class GhostRecorder
     private GhostFrame Capture(float[] values)
     {
         Transform figure = m_player.skin ? m_player.skin! : m_player.transform;
-        string state = m_player.states.current?.GetType().Name ?? "";
+        int state = StateIndex(m_player.states.current?.GetType());
         string animation = "";
         float animationTime = 0f;
         if (m_animator is not null)
@@ -171,8 +173,10 @@ public sealed class GhostRecorder
                 };
             }
         }
-        return new GhostFrame(figure.position, figure.rotation, NameIndex(state), NameIndex(animation), Finite(animationTime), values);
+        return new GhostFrame(figure.position, figure.rotation, state, NameIndex(animation), Finite(animationTime), values);
     }
+
+    private int StateIndex(Type? state) => NameIndex(state is null ? "" : StateNames.Of(state));
 
     private int NameIndex(string name)
     {

@@ -33,7 +33,7 @@ public class TimeTrial : MonoBehaviour
     protected bool m_bestUnreadable;
     protected bool m_clockRan;
     protected bool m_finished;
-    protected readonly Dictionary<string, int> m_checkpointsReached = new(StringComparer.Ordinal);
+    protected readonly Dictionary<string, int> m_checkpointsReached = new(16, StringComparer.Ordinal);
 
     /// <summary>The best run read at the start; null when there was none (or it could not be read).</summary>
     public GhostRun? best => m_best;

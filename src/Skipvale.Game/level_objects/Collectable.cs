@@ -179,12 +179,33 @@ public class Collectable : MonoBehaviour
     /// <summary>The collect effect, <see cref="times"/> times 0.1 s apart; it goes on after the collectable has vanished.</summary>
     protected virtual IEnumerator CollectRoutine(Player player)
     {
-        for (int i = 0; i < times; i++)
+        // The kept run serves every collect; a collect while it is still going runs beside it, as a run of its own.
+        if (m_collectRun is null || m_collectRun.running) return new CollectRun(this, player);
+        m_collectRun.player = player;
+        return m_collectRun;
+    }
+
+    // Made at the start, so that a collect during play allocates nothing.
+    private CollectRun? m_collectRun;
+
+    private sealed class CollectRun(Collectable collectable, Player? player) : RepeatableRoutine
+    {
+        public Player? player = player;
+
+        public override bool MoveNext()
         {
-            m_audio.Stop();
-            m_audio.PlayOneShot(clip);
-            onCollect.Invoke(player);
-            yield return s_collectInterval;
+            if (step >= collectable.times)
+            {
+                Current = null;
+                player = null;
+                return false;
+            }
+            step++;
+            collectable.m_audio.Stop();
+            collectable.m_audio.PlayOneShot(collectable.clip);
+            collectable.onCollect.Invoke(player!);
+            Current = s_collectInterval;
+            return true;
         }
     }
 
@@ -212,6 +233,7 @@ public class Collectable : MonoBehaviour
 
     protected override void Awake()
     {
+        m_collectRun = new CollectRun(this, null);
         InitializeAudio();
         InitializeCollider();
         InitializeTransform();

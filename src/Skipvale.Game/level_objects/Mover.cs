@@ -21,6 +21,8 @@ public class Mover : MonoBehaviour
 
     private Coroutine? m_move;
 
+    protected override void Awake() => m_slideRun = new SlideRun(this);
+
     protected override void Start() => m_initialPosition = transform.localPosition;
 
     /// <summary>Slides from the start position to the offset; a move always begins at the start, wherever the object is.</summary>
@@ -40,14 +42,42 @@ public class Mover : MonoBehaviour
     /// <summary>Slides the local position from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/>; with 0, at once.</summary>
     public virtual IEnumerator ApplyOffsetRoutine(Vector3 from, Vector3 to, float duration)
     {
-        float elapsed = 0f;
-        while (elapsed < duration)
+        // One kept run serves every slide; a slide asked for while it is going runs as a run of its own.
+        SlideRun run = m_slideRun is { running: false } kept ? kept : new SlideRun(this);
+        run.from = from;
+        run.to = to;
+        run.duration = duration;
+        return run;
+    }
+
+    // Made at the start, so that sliding allocates nothing.
+    private SlideRun? m_slideRun;
+
+    private sealed class SlideRun(Mover mover) : RepeatableRoutine
+    {
+        public Vector3 from, to;
+        public float duration;
+        private float m_elapsed;
+
+        public override bool MoveNext()
         {
-            transform.localPosition = Vector3.Lerp(from, to, Mathf.Clamp01(elapsed / duration));
-            elapsed += Time.deltaTime;
-            yield return null;
+            if (step == 0)
+            {
+                m_elapsed = 0f;
+                step = 1;
+            }
+            if (step != 1) return false;
+            if (m_elapsed < duration)
+            {
+                mover.transform.localPosition = Vector3.Lerp(from, to, Mathf.Clamp01(m_elapsed / duration));
+                m_elapsed += Time.deltaTime;
+                Current = null;
+                return true;
+            }
+            mover.transform.localPosition = to;
+            step = 2;
+            return false;
         }
-        transform.localPosition = to;
     }
 
     private void StopMove()

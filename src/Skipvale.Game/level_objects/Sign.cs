@@ -37,6 +37,7 @@ public class Sign : MonoBehaviour
 
     protected override void Awake()
     {
+        m_scaleRun = new ScaleRun(this);
         if (uiText is not null) uiText.text = text;
         if (canvas)
         {
@@ -67,14 +68,40 @@ public class Sign : MonoBehaviour
     /// <summary>Resizes the panel from <paramref name="from"/> to <paramref name="to"/> over <see cref="scaleDuration"/>.</summary>
     public virtual IEnumerator Scale(Vector3 from, Vector3 to)
     {
-        float elapsed = 0f;
-        while (elapsed < scaleDuration)
+        // One kept run serves every resize; a resize asked for while it is going runs as a run of its own.
+        ScaleRun run = m_scaleRun is { running: false } kept ? kept : new ScaleRun(this);
+        run.from = from;
+        run.to = to;
+        return run;
+    }
+
+    // Made at the start, so that showing and hiding allocate nothing.
+    private ScaleRun? m_scaleRun;
+
+    private sealed class ScaleRun(Sign sign) : RepeatableRoutine
+    {
+        public Vector3 from, to;
+        private float m_elapsed;
+
+        public override bool MoveNext()
         {
-            if (canvas) canvas.transform.localScale = Vector3.Lerp(from, to, Mathf.Clamp01(elapsed / scaleDuration));
-            elapsed += Time.deltaTime;
-            yield return null;
+            if (step == 0)
+            {
+                m_elapsed = 0f;
+                step = 1;
+            }
+            if (step != 1) return false;
+            if (m_elapsed < sign.scaleDuration)
+            {
+                if (sign.canvas) sign.canvas.transform.localScale = Vector3.Lerp(from, to, Mathf.Clamp01(m_elapsed / sign.scaleDuration));
+                m_elapsed += Time.deltaTime;
+                Current = null;
+                return true;
+            }
+            if (sign.canvas) sign.canvas.transform.localScale = to;
+            step = 2;
+            return false;
         }
-        if (canvas) canvas.transform.localScale = to;
     }
 
     private void Resize(Vector3 from, Vector3 to)

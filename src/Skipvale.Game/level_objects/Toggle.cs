@@ -30,10 +30,45 @@ public class Toggle : MonoBehaviour
     /// <summary>The delayed switch; with no delay it happens in the next frame.</summary>
     public virtual IEnumerator SetRoutine(bool value)
     {
-        yield return new WaitForSeconds(delay);
+        // One kept run serves every switch; a switch asked for while it is going runs as a run of its own.
+        SetRun run = m_setRun is { running: false } kept ? kept : new SetRun(this);
+        run.value = value;
+        return run;
+    }
+
+    // Made at the start, so that switching allocates nothing.
+    private SetRun? m_setRun;
+
+    protected override void Awake() => m_setRun = new SetRun(this);
+
+    private sealed class SetRun(Toggle toggle) : RepeatableRoutine
+    {
+        public bool value;
+        private WaitForSeconds? m_wait = new(toggle.delay);
+
+        public override bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    if (m_wait is null || m_wait.seconds != toggle.delay) m_wait = new WaitForSeconds(toggle.delay);
+                    Current = m_wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    toggle.Switch(value);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    private void Switch(bool value)
+    {
         m_pending = null;
 
-        if (value == state) yield break;
+        if (value == state) return;
         state = value;
         foreach (Toggle toggle in multiTrigger)
             if (toggle) toggle.Set(value);

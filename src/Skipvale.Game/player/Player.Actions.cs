@@ -40,7 +40,7 @@ public partial class Player
         holding = true;
         this.pickable = pickable;
         pickable.PickUp(pickableSlot);
-        pickable.onRespawn.AddListener(RemovePickable);
+        pickable.onRespawn.AddListener(m_removePickable ??= RemovePickable);
         playerEvents.OnPickUp.Invoke();
     }
 
@@ -54,6 +54,9 @@ public partial class Player
         holding = false;
         playerEvents.OnThrow.Invoke();
     }
+
+    // One delegate for every pick-up, so that picking up allocates none.
+    private Action? m_removePickable;
 
     public virtual void RemovePickable()
     {

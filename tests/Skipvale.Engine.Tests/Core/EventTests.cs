@@ -34,6 +34,72 @@ public class EventTests
         Assert.Equal(new[] { "added" }, Probe.journal);
     }
 
+    [Theory]
+    [InlineData("add", "first,second", "first,second,late")]
+    [InlineData("remove", "first,second", "first")]
+    [InlineData("remove all", "first,second", "")]
+    // An invocation inside the running one sees the list as it is; a change after it is for the next invocation.
+    [InlineData("nested, then add", "first,first,second,second", "first,second,late")]
+    public void ListenersChangedWhileTheEventRunsTakePartAsChangedFromTheNextInvocation(string change, string during, string after)
+    {
+        var plain = new GameEvent();
+        Check(plain.AddListener, plain.RemoveListener, plain.RemoveAllListeners, plain.Invoke);
+        var typed = new GameEvent<int>();
+        var wrapped = new Dictionary<Action, Action<int>>();
+        Action<int> Wrap(Action listener) => wrapped.TryGetValue(listener, out Action<int>? w) ? w : wrapped[listener] = _ => listener();
+        Check(l => typed.AddListener(Wrap(l)), l => typed.RemoveListener(Wrap(l)), typed.RemoveAllListeners, () => typed.Invoke(1));
+
+        void Check(Action<Action> add, Action<Action> remove, Action removeAll, Action invoke)
+        {
+            var journal = new List<string>();
+            Action late = () => journal.Add("late");
+            Action second = () => journal.Add("second");
+            bool changed = false;
+            add(() =>
+            {
+                journal.Add("first");
+                if (changed) return;
+                changed = true;
+                if (change == "remove") remove(second);
+                else if (change == "remove all") removeAll();
+                else
+                {
+                    if (change != "add") invoke();
+                    add(late);
+                }
+            });
+            add(second);
+            invoke();
+            Assert.Equal(during, string.Join(",", journal));
+            journal.Clear();
+            invoke();
+            Assert.Equal(after, string.Join(",", journal));
+        }
+    }
+
+    [Fact]
+    public void BindingsOfManyCopiesToTheSameOperationEachReachTheirOwnTarget()
+    {
+        var e = new GameEvent();
+        var targets = new List<CountingTarget>();
+        for (int i = 0; i < 5; i++)
+        {
+            CountingTarget target = new GameObject($"copy {i}").AddComponent<CountingTarget>();
+            targets.Add(target);
+            e.persistentCalls.Add(new PersistentCall { target = target, methodName = nameof(CountingTarget.Add), argument = PersistentArgument.Int, intArgument = i + 1 });
+        }
+        DerivedCountingTarget derived = new GameObject("derived").AddComponent<DerivedCountingTarget>();
+        e.persistentCalls.Add(new PersistentCall { target = derived, methodName = nameof(CountingTarget.Add), argument = PersistentArgument.Int, intArgument = 10 });
+        e.persistentCalls.Add(new PersistentCall { target = derived, methodName = nameof(CountingTarget.Name), argument = PersistentArgument.String, stringArgument = "x" });
+        e.Invoke();
+        e.Invoke();
+        Assert.Equal([2, 4, 6, 8, 10], targets.Select(t => t.total));
+        Assert.True(targets.All(t => t.label == ""));
+        // The derived type's override runs (twice the amount), and the inherited operation reaches it too.
+        Assert.Equal(40, derived.total);
+        Assert.Equal("x", derived.label);
+    }
+
     [Fact]
     public void InvokingWithoutListenersDoesNothing()
     {
@@ -160,6 +226,21 @@ internal sealed class ArgumentTarget : MonoBehaviour
     public void TakeString(string v) => received = $"String:{v}";
 
     public void TakeBool(bool v) => received = $"Bool:{v}";
+}
+
+internal class CountingTarget : MonoBehaviour
+{
+    public int total;
+    public string label = "";
+
+    public virtual void Add(int amount) => total += amount;
+
+    public void Name(string text) => label = text;
+}
+
+internal sealed class DerivedCountingTarget : CountingTarget
+{
+    public override void Add(int amount) => total += 2 * amount;
 }
 
 internal sealed class OverloadTarget : MonoBehaviour

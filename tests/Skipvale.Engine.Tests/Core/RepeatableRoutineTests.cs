@@ -89,6 +89,56 @@ public class RepeatableRoutineTests
     }
 
     [Fact]
+    public void Stopped_and_started_again_at_once_it_runs_whole_after_the_routines_started_before_it()
+    {
+        Host host = MakeHost();
+        var journal = new List<string>();
+        var count = new Count(journal, "c");
+        var other = new Count(journal, "o");
+        Coroutine handle = host.StartCoroutine(count);
+        host.StartCoroutine(other);
+        FrameLoop.Run(1);
+        journal.Clear();
+        // Between frames the stopped run is still on the scheduler's list: the new run takes its handle, not its place.
+        host.StopCoroutine(handle);
+        Assert.Same(handle, host.StartCoroutine(count));
+        FrameLoop.Run(4);
+        Assert.Equal(["c0@1", "o2@2", "c1@2", "c2@3"], journal);
+        Assert.True(handle.isDone);
+    }
+
+    /// <summary>Starts itself again from its second step, once.</summary>
+    private sealed class Restarting(List<string> journal, MonoBehaviour host) : RepeatableRoutine
+    {
+        private bool m_restarted;
+
+        public override bool MoveNext()
+        {
+            if (step == 3) return false;
+            journal.Add($"r{step}@{Time.frameCount}");
+            if (step == 1 && !m_restarted)
+            {
+                m_restarted = true;
+                host.StartCoroutine(this);
+                return true;
+            }
+            step++;
+            Current = null;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Started_again_from_its_own_step_the_old_run_stops_and_the_new_one_runs_whole()
+    {
+        Host host = MakeHost();
+        var journal = new List<string>();
+        host.StartCoroutine(new Restarting(journal, host));
+        FrameLoop.Run(6);
+        Assert.Equal(["r0@0", "r1@1", "r0@1", "r1@2", "r2@3"], journal);
+    }
+
+    [Fact]
     public void It_can_be_waited_for_and_nested_and_ordinary_routines_keep_handles_of_their_own()
     {
         Host host = MakeHost();

@@ -299,6 +299,38 @@ public class CharacterControllerCornerTests
     }
 
     [Fact]
+    public void CrouchingAndStandingAgainTakeTheirOwnSizeInTheWorldEveryTime()
+    {
+        Reset();
+        Floor();
+        // A trigger that only a standing capsule (feet at 0, height 2) reaches into, from 1.6 up.
+        BoxCollider head = Box(new Vector3(0f, 2.1f, 0f), new Vector3(2f, 1f, 2f), "Head height");
+        head.isTrigger = true;
+        ContactCounter counter = head.gameObject.AddComponent<ContactCounter>();
+        CharacterController cc = Mover(Vector3.zero);
+        Steps(2);
+        Assert.Equal(1, counter.triggerEnter);
+        for (int round = 1; round <= 4; round++)
+        {
+            cc.height = 1f;
+            cc.center = new Vector3(0f, -0.5f, 0f);
+            cc.Move(Vector3.Zero);
+            Steps(2);
+            Assert.Equal(round, counter.triggerExit);
+            Assert.True(PhysicsApi.Raycast(new Vector3(0f, 1.3f, -3f), Vector3.UnitZ, out _, 6f) == false, $"crouched, round {round}");
+            Assert.True(PhysicsApi.Raycast(new Vector3(0f, 0.7f, -3f), Vector3.UnitZ, out RaycastHit low, 6f) && low.collider == cc);
+
+            cc.height = 2f;
+            cc.center = Vector3.Zero;
+            cc.Move(Vector3.Zero);
+            Steps(2);
+            Assert.Equal(round + 1, counter.triggerEnter);
+            Assert.True(PhysicsApi.Raycast(new Vector3(0f, 1.3f, -3f), Vector3.UnitZ, out RaycastHit high, 6f) && high.collider == cc,
+                $"standing, round {round}");
+        }
+    }
+
+    [Fact]
     public void WalkingDownAGentleRampStaysGrounded()
     {
         Reset();

@@ -73,6 +73,36 @@ public sealed class CollectableTests
         Assert.Equal(times, heard.Count);
     }
 
+    // A hidden one stays collectable until it has shown itself: collects that overlap each run their effect in full.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 4)]
+    public void Collects_whose_effects_overlap_each_repeat_it_in_full_and_a_later_collect_again(int times, int framesApart)
+    {
+        EntityScene.Fresh();
+        var coins = new Coins();
+        Collectable coin = coins.Coin("Hidden", new Vector3(0f, 50f, 0f), c =>
+        {
+            c.times = times;
+            c.hidden = true;
+            c.hideDuration = 5f;
+            c.ghostingDuration = 0f;
+        });
+        Skipvale.Player player = Tarnwick.Skipvale.Tests.Enemy.EnemyScene.Player(new Vector3(20f, 0f, 0f));
+        EntityScene.Frames(2);
+
+        coin.Collect(player);
+        EntityScene.Frames(framesApart);
+        coin.Collect(player);
+        EntityScene.Frames(30);
+        Assert.Equal(2 * times, coins.collected.Count);
+        coin.Collect(player);
+        EntityScene.Frames(30);
+        Assert.Equal(3 * times, coins.collected.Count);
+    }
+
     // Dropped from a sweep of heights: the first bounce keeps 98 % of the speed, but never more than 10 upward.
     [Theory]
     [InlineData(1f)]
