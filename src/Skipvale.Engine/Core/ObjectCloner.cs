@@ -123,8 +123,8 @@ internal static class ObjectCloner
         if (IsEvent(valueType))
         {
             object copy = Activator.CreateInstance(valueType)!;
-            var calls = (List<PersistentCall>)valueType.GetProperty("persistentCalls")!.GetValue(value)!;
-            var copyCalls = (List<PersistentCall>)valueType.GetProperty("persistentCalls")!.GetValue(copy)!;
+            List<PersistentCall> calls = ((IPersistentCalls)value).persistentCalls;
+            List<PersistentCall> copyCalls = ((IPersistentCalls)copy).persistentCalls;
             foreach (PersistentCall call in calls) copyCalls.Add(CopyCall(call, map));
             return copy;
         }
