@@ -5,8 +5,8 @@ namespace Skipvale.Engine;
 
 /// <summary>
 /// Finds classes by full name, or by short name when only one loaded class has it. The index of
-/// names is read from the assemblies' metadata once, and again only when another assembly has
-/// been loaded since; a class itself is loaded only when a file names it. The index holds the
+/// names is read from the assemblies' metadata, each assembly once, when it is first needed after
+/// the assembly was loaded; a class itself is loaded only when a file names it. The index holds the
 /// classes of the engine and of the assemblies that use it, since every class a scene or asset
 /// names derives from an engine class: the classes of other libraries (the window's, the
 /// physics') are never read.
@@ -42,7 +42,9 @@ internal static class TypeCache
     private static readonly object s_gate = new();
     private static Dictionary<string, Entry>? s_byFullName;
     private static Dictionary<string, List<Entry>>? s_byShortName;
-    private static readonly Dictionary<(string, Type), Type> s_lookups = new();
+    /// <summary>What each name has been found to be, per base class.</summary>
+    private static readonly Dictionary<Type, Dictionary<string, Type>> s_lookups = new();
+    private static readonly HashSet<Assembly> s_seen = new();
     private static bool s_stale = true;
     private static bool s_referencesLoaded;
 
@@ -80,8 +82,9 @@ internal static class TypeCache
         error = null;
         if (s_stale) Rebuild();
         if (baseType.Assembly != s_engine) throw new ArgumentException($"{baseType.Name} is not an engine class", nameof(baseType));
-        (string, Type) key = (name, baseType);
-        if (s_lookups.TryGetValue(key, out Type? cached)) return cached;
+        if (!s_lookups.TryGetValue(baseType, out Dictionary<string, Type>? known))
+            s_lookups[baseType] = known = new Dictionary<string, Type>(StringComparer.Ordinal);
+        if (known.TryGetValue(name, out Type? cached)) return cached;
         if (s_byFullName!.TryGetValue(name, out Entry? entry) && entry.type is { } type)
         {
             if (!baseType.IsAssignableFrom(type))
@@ -89,7 +92,7 @@ internal static class TypeCache
                 error = $"'{name}' is not a {baseType.Name} class";
                 return null;
             }
-            s_lookups[key] = type;
+            known[name] = type;
             return type;
         }
         if (s_byShortName!.TryGetValue(name, out List<Entry>? all))
@@ -99,7 +102,7 @@ internal static class TypeCache
                 if (candidate.type is { } t && baseType.IsAssignableFrom(t) && !candidates.Contains(t)) candidates.Add(t);
             if (candidates.Count == 1)
             {
-                s_lookups[key] = candidates[0];
+                known[name] = candidates[0];
                 return candidates[0];
             }
             error = candidates.Count == 0
@@ -109,14 +112,16 @@ internal static class TypeCache
         return null;
     }
 
+    /// <summary>Adds the assemblies loaded since the last time, in load order; what names were found to be is forgotten.</summary>
     private static void Rebuild()
     {
         s_stale = false;
         s_lookups.Clear();
-        s_byFullName = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        s_byShortName = new Dictionary<string, List<Entry>>(StringComparer.Ordinal);
+        s_byFullName ??= new Dictionary<string, Entry>(StringComparer.Ordinal);
+        s_byShortName ??= new Dictionary<string, List<Entry>>(StringComparer.Ordinal);
         foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
+            if (!s_seen.Add(assembly)) continue;
             if (assembly.IsDynamic || IsFramework(assembly.GetName().Name) || !UsesEngine(assembly)) continue;
             IndexNames(assembly);
         }
