@@ -34,11 +34,14 @@ internal sealed class SceneValueReader(IReferenceScope scope)
             string path = prefix.Length == 0 ? property.Name : prefix + "." + property.Name;
             FieldInfo field = SerializedFields.Find(type, property.Name) ??
                               throw new SceneValueException(path, "unknown field");
-            object? current = field.GetValue(target);
+            object? current = MergesIntoExisting(field.FieldType) ? field.GetValue(target) : null;
             object? value = Read(property.Value, field.FieldType, current, path, self);
             field.SetValue(target, value);
         }
     }
+
+    /// <summary>Whether values of <paramref name="type"/> are read into the field's current value (records and events).</summary>
+    public static bool MergesIntoExisting(Type type) => s_kinds.GetOrAdd(type, Classify) is Kind.Record or Kind.Event;
 
     /// <summary>The value of <paramref name="json"/> as a <paramref name="type"/>; records and events merge into <paramref name="existing"/>.</summary>
     public object? Read(JsonElement json, Type type, object? existing, string path, GameObject? self)
