@@ -10,7 +10,8 @@ namespace Skipvale.Bench.Scenes;
 /// or (with a display, as under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>) in its window until the
 /// first frame is drawn. The time measured is the whole process, launch to exit; each run also prints
 /// what its report says: the scene's load and the time from launch to the first frame. Two ways of
-/// publishing: plain (compiled as it runs) and <c>-p:FastStart=true</c> (compiled ahead of time). The
+/// publishing: <c>-p:FastStart=false</c> (plain, compiled as it runs) and <c>-p:FastStart=true</c> (compiled
+/// ahead of time, what <c>dotnet publish -c Release</c> makes by default). The
 /// goals are a first load under 100 ms and a first drawn frame within 1.5 s of launch.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 10, invocationCount: 1)]
@@ -30,7 +31,7 @@ public class StartupBenchmark
     {
         m_dir = Path.Combine(Path.GetTempPath(), "skipvale-bench-start-" + Guid.NewGuid().ToString("N"));
         string output = Path.Combine(m_dir, "program");
-        string[] extra = publish == "fast" ? ["-p:FastStart=true"] : [];
+        string[] extra = publish == "fast" ? ["-p:FastStart=true"] : ["-p:FastStart=false"];
         Run("dotnet", ["publish", Project(), "-c", "Release", "-o", output, .. extra], TimeSpan.FromMinutes(5));
         m_program = Path.Combine(output, "Skipvale.Desktop");
     }

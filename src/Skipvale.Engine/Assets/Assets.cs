@@ -227,7 +227,7 @@ public static class Assets
     private static Texture2D LoadTexture(string path, string name)
     {
         var texture = new Texture2D(0, 0) { name = name[(name.LastIndexOf('/') + 1)..] };
-        if (!texture.LoadImage(File.ReadAllBytes(path))) throw new InvalidDataException($"{path} is not a picture");
+        if (!texture.LoadImageWhenUsed(File.ReadAllBytes(path))) throw new InvalidDataException($"{path} is not a picture");
         return texture;
     }
 }

@@ -46,7 +46,8 @@ internal static class DataAssetReader
                 try
                 {
                     var info = SerializedFields.Find(type, field) ?? throw new SceneValueException(field, "unknown field");
-                    info.SetValue(asset, reader.Read(value, info.FieldType, info.GetValue(asset), field, null));
+                    object? current = SceneValueReader.MergesIntoExisting(info.FieldType) ? info.GetValue(asset) : null;
+                    info.SetValue(asset, reader.Read(value, info.FieldType, current, field, null));
                 }
                 catch (SceneValueException e)
                 {

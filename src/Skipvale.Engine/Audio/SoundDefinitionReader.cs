@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 
 namespace Skipvale.Engine;
@@ -22,27 +21,25 @@ internal static class SoundDefinitionReader
         Positive,
     }
 
-    private static readonly Dictionary<string, (PropertyInfo property, Range range)> s_numbers =
+    private static readonly Dictionary<string, (Action<SoundDefinition, float> set, Range range)> s_numbers =
         new(StringComparer.OrdinalIgnoreCase)
         {
-            [nameof(SoundDefinition.pitchStart)] = (Property(nameof(SoundDefinition.pitchStart)), Range.Positive),
-            [nameof(SoundDefinition.pitchEnd)] = (Property(nameof(SoundDefinition.pitchEnd)), Range.Positive),
-            [nameof(SoundDefinition.attack)] = (Property(nameof(SoundDefinition.attack)), Range.NonNegative),
-            [nameof(SoundDefinition.decay)] = (Property(nameof(SoundDefinition.decay)), Range.NonNegative),
-            [nameof(SoundDefinition.sustain)] = (Property(nameof(SoundDefinition.sustain)), Range.Unit),
-            [nameof(SoundDefinition.release)] = (Property(nameof(SoundDefinition.release)), Range.NonNegative),
-            [nameof(SoundDefinition.duration)] = (Property(nameof(SoundDefinition.duration)), Range.Positive),
-            [nameof(SoundDefinition.volume)] = (Property(nameof(SoundDefinition.volume)), Range.Unit),
-            [nameof(SoundDefinition.noise)] = (Property(nameof(SoundDefinition.noise)), Range.Unit),
-            [nameof(SoundDefinition.dutyCycle)] = (Property(nameof(SoundDefinition.dutyCycle)), Range.Unit),
-            [nameof(SoundDefinition.vibratoDepth)] = (Property(nameof(SoundDefinition.vibratoDepth)), Range.Unit),
-            [nameof(SoundDefinition.vibratoRate)] = (Property(nameof(SoundDefinition.vibratoRate)), Range.NonNegative),
+            [nameof(SoundDefinition.pitchStart)] = (static (d, v) => d.pitchStart = v, Range.Positive),
+            [nameof(SoundDefinition.pitchEnd)] = (static (d, v) => d.pitchEnd = v, Range.Positive),
+            [nameof(SoundDefinition.attack)] = (static (d, v) => d.attack = v, Range.NonNegative),
+            [nameof(SoundDefinition.decay)] = (static (d, v) => d.decay = v, Range.NonNegative),
+            [nameof(SoundDefinition.sustain)] = (static (d, v) => d.sustain = v, Range.Unit),
+            [nameof(SoundDefinition.release)] = (static (d, v) => d.release = v, Range.NonNegative),
+            [nameof(SoundDefinition.duration)] = (static (d, v) => d.duration = v, Range.Positive),
+            [nameof(SoundDefinition.volume)] = (static (d, v) => d.volume = v, Range.Unit),
+            [nameof(SoundDefinition.noise)] = (static (d, v) => d.noise = v, Range.Unit),
+            [nameof(SoundDefinition.dutyCycle)] = (static (d, v) => d.dutyCycle = v, Range.Unit),
+            [nameof(SoundDefinition.vibratoDepth)] = (static (d, v) => d.vibratoDepth = v, Range.Unit),
+            [nameof(SoundDefinition.vibratoRate)] = (static (d, v) => d.vibratoRate = v, Range.NonNegative),
         };
 
     private static readonly string s_known = string.Join(", ",
         new[] { nameof(SoundDefinition.waveform), nameof(SoundDefinition.notes) }.Concat(s_numbers.Keys));
-
-    private static PropertyInfo Property(string name) => typeof(SoundDefinition).GetProperty(name)!;
 
     /// <summary>Reads the definition in <paramref name="json"/>; <paramref name="file"/> names it in errors.</summary>
     public static SoundDefinition Read(ReadOnlyMemory<byte> json, string file)
@@ -75,8 +72,8 @@ internal static class SoundDefinitionReader
                     definition.waveform = ReadWaveform(value, file, name);
                 else if (name.Equals(nameof(SoundDefinition.notes), StringComparison.OrdinalIgnoreCase))
                     definition.notes = ReadNotes(value, file, name);
-                else if (s_numbers.TryGetValue(name, out (PropertyInfo property, Range range) number))
-                    number.property.SetValue(definition, ReadNumber(value, number.range, file, name));
+                else if (s_numbers.TryGetValue(name, out (Action<SoundDefinition, float> set, Range range) number))
+                    number.set(definition, ReadNumber(value, number.range, file, name));
                 else throw Error(file, name, $"unknown property (expected {s_known})");
             }
             return definition;

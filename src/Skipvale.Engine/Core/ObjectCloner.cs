@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -105,34 +106,55 @@ internal static class ObjectCloner
                 return CopyCall(call, map);
         }
         Type valueType = value.GetType();
-        if (valueType.IsPrimitive || valueType.IsEnum || valueType.IsValueType && !HasReferenceFields(valueType)) return value;
-        if (value is Array array)
+        (CopyKind kind, Type? element) = s_kinds.GetOrAdd(valueType, Classify);
+        switch (kind)
         {
-            Type element = valueType.GetElementType()!;
-            var copy = Array.CreateInstance(element, array.Length);
-            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), element, map), i);
-            return copy;
+            case CopyKind.Array:
+            {
+                var array = (Array)value;
+                var copy = Array.CreateInstance(element!, array.Length);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), element!, map), i);
+                return copy;
+            }
+            case CopyKind.List:
+            {
+                var copy = (IList)Activator.CreateInstance(valueType)!;
+                foreach (object? item in (IList)value) copy.Add(CopyValue(item, element!, map));
+                return copy;
+            }
+            case CopyKind.Event:
+            {
+                object copy = Activator.CreateInstance(valueType)!;
+                List<PersistentCall> calls = ((IPersistentCalls)value).persistentCalls;
+                List<PersistentCall> copyCalls = ((IPersistentCalls)copy).persistentCalls;
+                foreach (PersistentCall call in calls) copyCalls.Add(CopyCall(call, map));
+                return copy;
+            }
+            case CopyKind.Record:
+            {
+                // A plain serializable record: copy its serialized fields into a new one.
+                object record = Activator.CreateInstance(valueType)!;
+                CopyFields(value, record, map);
+                return record;
+            }
+            default:
+                return value;
         }
-        if (value is IList list && valueType.IsGenericType && valueType.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            Type element = valueType.GetGenericArguments()[0];
-            var copy = (IList)Activator.CreateInstance(valueType, list.Count)!;
-            foreach (object? item in list) copy.Add(CopyValue(item, element, map));
-            return copy;
-        }
-        if (IsEvent(valueType))
-        {
-            object copy = Activator.CreateInstance(valueType)!;
-            var calls = (List<PersistentCall>)valueType.GetProperty("persistentCalls")!.GetValue(value)!;
-            var copyCalls = (List<PersistentCall>)valueType.GetProperty("persistentCalls")!.GetValue(copy)!;
-            foreach (PersistentCall call in calls) copyCalls.Add(CopyCall(call, map));
-            return copy;
-        }
-        if (valueType.IsValueType || valueType.GetConstructor(Type.EmptyTypes) is null) return value;
-        // A plain serializable record: copy its serialized fields into a new one.
-        object record = Activator.CreateInstance(valueType)!;
-        CopyFields(value, record, map);
-        return record;
+    }
+
+    /// <summary>How values of a type are copied: shared as they are, or made anew (arrays, lists, events and records).</summary>
+    private enum CopyKind { AsIs, Array, List, Event, Record }
+
+    private static readonly ConcurrentDictionary<Type, (CopyKind kind, Type? element)> s_kinds = new();
+
+    private static (CopyKind, Type?) Classify(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type.IsValueType && !HasReferenceFields(type)) return (CopyKind.AsIs, null);
+        if (type.IsArray) return (CopyKind.Array, type.GetElementType());
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return (CopyKind.List, type.GetGenericArguments()[0]);
+        if (IsEvent(type)) return (CopyKind.Event, null);
+        if (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is null) return (CopyKind.AsIs, null);
+        return (CopyKind.Record, null);
     }
 
     private static PersistentCall CopyCall(PersistentCall call, Dictionary<EngineObject, EngineObject> map) => new()

@@ -7,7 +7,7 @@ namespace Skipvale.Engine;
 /// Callbacks whose owning object has been destroyed are skipped. Callbacks added or removed while
 /// the event runs take part from the next invocation. Invoking an event with no listeners does nothing.
 /// </summary>
-public class GameEvent
+public class GameEvent : IPersistentCalls
 {
     // An invocation walks the list it started with; a change while one runs goes to a copy (see Changing).
     private List<Action> m_listeners = new(2);
@@ -65,7 +65,7 @@ public class GameEvent
 }
 
 /// <summary>A multicast event with one argument; see <see cref="GameEvent"/>.</summary>
-public class GameEvent<T>
+public class GameEvent<T> : IPersistentCalls
 {
     // An invocation walks the list it started with; a change while one runs goes to a copy (see Changing).
     private List<Action<T>> m_listeners = new(2);

@@ -19,6 +19,8 @@ internal static class JsonText
     /// <summary>The byte offset of the first string or member name of well-formed JSON that is not valid text, or -1.</summary>
     public static long FindInvalidText(ReadOnlySpan<byte> json)
     {
+        // Valid UTF-8 throughout, with no \u escape that could make a surrogate: every string is text.
+        if (Utf8.IsValid(json) && json.IndexOf("\\u"u8) < 0) return -1;
         var reader = new Utf8JsonReader(json, readerOptions);
         while (reader.Read())
         {

@@ -21,7 +21,7 @@ internal sealed class SceneValueReader(IReferenceScope scope)
     }
 
     private static readonly ConcurrentDictionary<Type, Kind> s_kinds = new();
-    private static readonly ConcurrentDictionary<Type, (PropertyInfo calls, Type? argument)> s_events = new();
+    private static readonly ConcurrentDictionary<Type, Type?> s_eventArguments = new();
 
     /// <summary>Sets each member of <paramref name="fields"/> on <paramref name="target"/> by field name.</summary>
     public void FillFields(object target, JsonElement fields, string prefix, GameObject? self)
@@ -34,11 +34,14 @@ internal sealed class SceneValueReader(IReferenceScope scope)
             string path = prefix.Length == 0 ? property.Name : prefix + "." + property.Name;
             FieldInfo field = SerializedFields.Find(type, property.Name) ??
                               throw new SceneValueException(path, "unknown field");
-            object? current = field.GetValue(target);
+            object? current = MergesIntoExisting(field.FieldType) ? field.GetValue(target) : null;
             object? value = Read(property.Value, field.FieldType, current, path, self);
             field.SetValue(target, value);
         }
     }
+
+    /// <summary>Whether values of <paramref name="type"/> are read into the field's current value (records and events).</summary>
+    public static bool MergesIntoExisting(Type type) => s_kinds.GetOrAdd(type, Classify) is Kind.Record or Kind.Event;
 
     /// <summary>The value of <paramref name="json"/> as a <paramref name="type"/>; records and events merge into <paramref name="existing"/>.</summary>
     public object? Read(JsonElement json, Type type, object? existing, string path, GameObject? self)
@@ -309,7 +312,7 @@ internal sealed class SceneValueReader(IReferenceScope scope)
     {
         if (json.ValueKind != JsonValueKind.Array) throw Bad(path, json, "an array");
         Type element = type.GetGenericArguments()[0];
-        var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
+        var list = (IList)Activator.CreateInstance(type)!;
         int i = 0;
         foreach (JsonElement item in json.EnumerateArray())
         {
@@ -388,19 +391,15 @@ internal sealed class SceneValueReader(IReferenceScope scope)
     private object ReadEvent(JsonElement json, Type type, object? existing, string path, GameObject? self)
     {
         if (json.ValueKind != JsonValueKind.Array) throw Bad(path, json, "an array of event bindings");
-        (PropertyInfo callsProperty, Type? argumentType) = s_events.GetOrAdd(type, static t =>
+        Type? argumentType = s_eventArguments.GetOrAdd(type, static t =>
         {
-            Type? argument = null;
             for (Type? b = t; b is not null; b = b.BaseType)
                 if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(GameEvent<>))
-                {
-                    argument = b.GetGenericArguments()[0];
-                    break;
-                }
-            return (t.GetProperty("persistentCalls")!, argument);
+                    return b.GetGenericArguments()[0];
+            return null;
         });
         object gameEvent = existing ?? Activator.CreateInstance(type)!;
-        var calls = (List<PersistentCall>)callsProperty.GetValue(gameEvent)!;
+        List<PersistentCall> calls = ((IPersistentCalls)gameEvent).persistentCalls;
         calls.Clear();
         int i = 0;
         foreach (JsonElement binding in json.EnumerateArray())

@@ -45,8 +45,9 @@ public sealed class PublishTests : IDisposable
     public void A_published_program_finds_its_content_beside_it_and_runs_a_headless_frame()
     {
         string published = Path.Combine(m_dir, "published");
-        // The test run has just built the program: publishing lays out what that build made.
-        (int code, string output) = Run(m_dir, "publish", Project(), "-c", k_configuration, "--no-build", "-o", published);
+        // The test run has just built the program: publishing lays out what that build made, as the plain
+        // program (the one compiled ahead of time would need a build of its own).
+        (int code, string output) = Run(m_dir, "publish", Project(), "-c", k_configuration, "--no-build", "-p:FastStart=false", "-o", published);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(Path.Combine(published, "content", "scenes", "scenes.json")), output);
 

@@ -185,6 +185,31 @@ public sealed class PrefabAndAssetTests
     }
 
     [Fact]
+    public void A_picture_whose_pixels_are_damaged_loads_at_its_size_and_shows_transparent_with_a_warning()
+    {
+        using var content = new ContentFolder();
+        // The signature and the header chunk stand; the compressed picture data after them is overwritten.
+        byte[] damaged = OnePixelPng.ToArray();
+        damaged.AsSpan(41, 13).Fill(0xFF);
+        File.WriteAllBytes(Path.Combine(content.root, "pictures", "Cut.png").EnsureFolder(), damaged);
+
+        Texture2D picture = Assets.Load<Texture2D>("pictures/Cut")!;
+        Assert.Equal((1, 1), (picture.width, picture.height));
+        Assert.Equal(new byte[4], picture.pixels);
+        Assert.Contains(Debug.entries, e => e.type == LogType.Warning && e.message.Contains("'Cut'", StringComparison.Ordinal));
+        Assert.Equal("", ContentFolder.Errors());
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_picture_is_no_picture_asset()
+    {
+        using var content = new ContentFolder();
+        content.Write("pictures/Note.png", "not a picture");
+        Assert.Null(Assets.Load<Texture2D>("pictures/Note"));
+        Assert.Contains("pictures/Note", ContentFolder.Errors(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_asset_class_can_register_its_loader_in_its_static_constructor()
     {
         using var content = new ContentFolder();

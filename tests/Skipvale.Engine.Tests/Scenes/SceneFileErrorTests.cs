@@ -216,6 +216,34 @@ public sealed class SceneFileErrorTests
         content.LoadOnly("""{ "objects": [ { "name": "A", "components": [ { "type": "Skipvale.Engine.Tests.Scenes.Other.SameName" } ] } ] }""");
         Assert.NotNull(GameObject.Find("A")!.GetComponent<Other.SameName>());
     }
+
+    [Theory]
+    [InlineData("NestedComponent")]
+    [InlineData("Skipvale.Engine.Tests.Scenes.ComponentHolder+NestedComponent")]
+    [InlineData("Skipvale.Engine.Tests.Scenes.ComponentHolder.NestedComponent")]
+    public void A_nested_component_class_is_found_by_its_short_or_full_name(string typeName)
+    {
+        using var content = new ContentFolder();
+        content.LoadOnly($$"""{ "objects": [ { "name": "A", "components": [ { "type": "{{typeName}}" } ] } ] }""");
+        Assert.Equal("", ContentFolder.Errors());
+        Assert.NotNull(GameObject.Find("A")!.GetComponent<ComponentHolder.NestedComponent>());
+    }
+
+    [Theory]
+    [InlineData("ComponentHolder", "is not a Component class")]
+    [InlineData("Skipvale.Engine.Tests.Scenes.ComponentHolder", "is not a Component class")]
+    [InlineData("NoSuchComponentAnywhere", "unknown class 'NoSuchComponentAnywhere'")]
+    public void A_class_name_that_is_no_component_is_refused_with_the_reason(string typeName, string reason)
+    {
+        using var content = new ContentFolder();
+        content.LoadOnly($$"""{ "objects": [ { "name": "A", "components": [ { "type": "{{typeName}}" } ] } ] }""");
+        Assert.Contains(reason, ContentFolder.Errors(), StringComparison.Ordinal);
+    }
 }
 
 public sealed class SameName : MonoBehaviour;
+
+public static class ComponentHolder
+{
+    public sealed class NestedComponent : MonoBehaviour;
+}
