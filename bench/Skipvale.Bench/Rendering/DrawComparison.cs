@@ -5,18 +5,25 @@ using Skipvale.Desktop.Rendering;
 namespace Skipvale.Bench.Rendering;
 
 /// <summary>
-/// Compares the renderer with its lit programs built per feature and with one program of every feature at the given places, taking turns
-/// within one window so that a busy machine slows both sides alike:
-/// <c>dotnet run -c Release --project bench/Skipvale.Bench -- --draw-ab "Level1Scene/view Start" ...</c>
-/// (under the same virtual screen as <see cref="LevelDrawBenchmark"/>). Prints the median frame of each side.
+/// Compares the renderer with one of its switches on and off at the given places, taking turns within one window so
+/// that a busy machine slows both sides alike:
+/// <c>dotnet run -c Release --project bench/Skipvale.Bench -- --draw-ab [--still|--lean] "Level1Scene/view Start" ...</c>
+/// (under the same virtual screen as <see cref="LevelDrawBenchmark"/>). <c>--still</c> (the default) compares copying the
+/// still casters' shadows in with drawing every caster each frame; <c>--lean</c>, the lit programs built per feature with
+/// one program of every feature. Prints the median frame of each side.
 /// </summary>
 internal static class DrawComparison
 {
     private const int k_rounds = 10;
     private const int k_framesPerTurn = 30;
 
-    public static void Run(IEnumerable<string> places)
+    public static void Run(IEnumerable<string> arguments)
     {
+        List<string> places = arguments.ToList();
+        bool lean = places.Remove("--lean");
+        places.Remove("--still");
+        Action<bool> turnOn = lean ? on => SceneRenderer.leanPrograms = on : on => SceneRenderer.stillShadows = on;
+        string name = lean ? "lean programs" : "still casters copied in";
         using var window = new GameWindow();
         window.Open(vsync: false, sound: false);
         foreach (string place in places)
@@ -28,18 +35,18 @@ internal static class DrawComparison
             var without = new List<double>();
             for (int round = 0; round < k_rounds; round++)
             {
-                Turn(window, true, with);
-                Turn(window, false, without);
+                Turn(window, () => turnOn(true), with);
+                Turn(window, () => turnOn(false), without);
             }
-            SceneRenderer.leanPrograms = true;
-            Console.WriteLine($"{place}: lean programs {Median(with):F2} ms, one full program {Median(without):F2} ms");
+            turnOn(true);
+            Console.WriteLine($"{place}: {name} {Median(with):F2} ms, without {Median(without):F2} ms");
             LevelPlaces.Leave(data);
         }
     }
 
-    private static void Turn(GameWindow window, bool prePass, List<double> times)
+    private static void Turn(GameWindow window, Action set, List<double> times)
     {
-        SceneRenderer.leanPrograms = prePass;
+        set();
         window.Frame(1f / 60f);
         for (int i = 0; i < k_framesPerTurn; i++)
         {

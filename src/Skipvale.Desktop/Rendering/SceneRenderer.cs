@@ -47,6 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RayMaterial m_depthMaterial;
     private readonly List<MeshRenderer> m_transparent = new(64);
     private readonly InstanceBatches<EngineMesh> m_casters = new(ReferenceEqualityComparer.Instance);
+    private readonly StillCasterShadows m_still = new();
     private readonly Vector4[] m_pointPositions = new Vector4[4];
     private readonly Vector4[] m_pointColors = new Vector4[4];
     private Vector3 m_sortEye;
@@ -87,6 +88,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Whether batches use the lit programs built with just their features (on by default; off to compare with one full program).</summary>
     internal static bool leanPrograms { get; set; } = true;
+
+    /// <summary>Whether the shadows of still casters are drawn once and copied in each frame (on by default; off to compare with drawing every caster each frame).</summary>
+    internal static bool stillShadows { get; set; } = true;
 
     /// <summary>Draw calls of the last <see cref="Draw"/>: meshes and batches of copies, the sky, the effects.</summary>
     public int drawCalls { get; private set; }
@@ -202,19 +206,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShadowMap(PresentationRegistry registry, Vector3 eye, Vector3 forward, Vector3 sunDirection)
     {
-        m_shadow.Aim(eye + forward * (k_shadowRadius * 0.7f), sunDirection, k_shadowRadius);
-        m_casters.Clear();
         List<MeshRenderer> renderers = registry.meshRenderers;
+        Vector3 focus = eye + forward * (k_shadowRadius * 0.7f);
+        if (stillShadows && m_still.Aim(m_shadow, focus, sunDirection, k_shadowRadius, renderers, out bool redraw))
+        {
+            if (redraw)
+            {
+                m_casters.Clear();
+                for (int i = 0; i < renderers.Count; i++)
+                {
+                    MeshRenderer r = renderers[i];
+                    if (!r.castShadows || !m_still.MayBake(r) || r.mesh is not { } full || !CastsInto(m_still.map, r)) continue;
+                    EngineMesh coarse = PrimitiveMeshes.Coarse(full);
+                    m_casters.Add(coarse, GraphicsSpace.ToGraphics(r.transform.localToWorldMatrix));
+                    m_still.NoteBaked(r, coarse);
+                }
+                m_still.map.Begin();
+                DrawCasters();
+                m_still.map.End();
+            }
+            m_casters.Clear();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                MeshRenderer r = renderers[i];
+                if (!r.castShadows || m_still.IsBaked(r) || r.mesh is not { } full || !CastsInto(m_shadow, r)) continue;
+                m_casters.Add(PrimitiveMeshes.Coarse(full), GraphicsSpace.ToGraphics(m_poses.WorldMatrix(r.transform)));
+            }
+            m_shadow.Begin(clear: false);
+            m_still.CopyInto(m_shadow);
+            DrawCasters();
+            m_shadow.End();
+            return;
+        }
+
+        m_shadow.Aim(focus, sunDirection, k_shadowRadius);
+        m_casters.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (!r.castShadows) continue;
-            Bounds b = r.bounds;
-            if (!m_shadow.Covers(GraphicsSpace.ToGraphics(b.center), b.extents.Length())) continue;
+            if (!r.castShadows || !CastsInto(m_shadow, r)) continue;
             // Soft shadows hide the facets: casters draw with their coarse meshes.
             if (r.mesh is { } full) m_casters.Add(PrimitiveMeshes.Coarse(full), GraphicsSpace.ToGraphics(m_poses.WorldMatrix(r.transform)));
         }
         m_shadow.Begin();
+        DrawCasters();
+        m_shadow.End();
+    }
+
+    private static bool CastsInto(ShadowMap map, MeshRenderer r)
+    {
+        Bounds b = r.bounds;
+        return map.Covers(GraphicsSpace.ToGraphics(b.center), b.extents.Length());
+    }
+
+    /// <summary>Draws the gathered casters into the map that has begun.</summary>
+    private void DrawCasters()
+    {
         for (int i = 0; i < m_casters.count; i++)
         {
             if (!m_casterMeshes.TryGet(m_casters.KeyAt(i), out RayMesh gpu)) continue;
@@ -222,7 +269,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_depthMaterial, first, models.Length);
             drawCalls++;
         }
-        m_shadow.End();
     }
 
     private void DrawOpaqueBatches()
@@ -314,6 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_effects.Dispose();
         m_sky.Dispose();
         m_shadow.Dispose();
+        m_still.Dispose();
         m_lit.Dispose();
         foreach (LitShader program in m_litBatched) program.Dispose();
         Raylib.UnloadShader(m_depth);

@@ -53,28 +53,54 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Chooses the light's view: a box of <paramref name="radius"/> around <paramref name="focus"/> (graphics space), snapped to whole shadow texels so edges do not crawl.</summary>
     public void Aim(Vector3 focus, Vector3 lightDirection, float radius)
     {
-        Vector3 dir = Vector3.Normalize(lightDirection);
-        Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        Matrix4x4 rotationOnly = Raymath.MatrixLookAt(Vector3.Zero, dir, up);
-        // Snap the focus in light space.
-        Vector3 inLight = Vector3.Transform(focus, Matrix4x4.Transpose(rotationOnly));
+        Vector3 inLight = InLight(focus, lightDirection);
         float texel = radius * 2f / size;
-        inLight = new Vector3(MathF.Floor(inLight.X / texel) * texel, MathF.Floor(inLight.Y / texel) * texel, inLight.Z);
+        Place(lightDirection, new Vector3(MathF.Floor(inLight.X / texel) * texel, MathF.Floor(inLight.Y / texel) * texel, inLight.Z), radius, radius * 3f);
+    }
+
+    /// <summary>Where <paramref name="point"/> (graphics space) lies in the light's turned frame, before any box is placed.</summary>
+    public static Vector3 InLight(Vector3 point, Vector3 lightDirection)
+    {
+        Matrix4x4 rotationOnly = LightRotation(lightDirection, out _);
+        return Vector3.Transform(point, Matrix4x4.Transpose(rotationOnly));
+    }
+
+    /// <summary>
+    /// Sets the light's view to a box of half width <paramref name="halfWidth"/> centred on <paramref name="centreInLight"/>
+    /// (a point of the light's turned frame, see <see cref="InLight"/>), reaching <paramref name="depth"/> towards and away from the light.
+    /// </summary>
+    public void Place(Vector3 lightDirection, Vector3 centreInLight, float halfWidth, float depth)
+    {
+        Vector3 dir = Vector3.Normalize(lightDirection);
+        Matrix4x4 rotationOnly = LightRotation(dir, out Vector3 up);
         Matrix4x4.Invert(Matrix4x4.Transpose(rotationOnly), out Matrix4x4 back);
-        Vector3 snapped = Vector3.Transform(inLight, back);
-        float depth = radius * 3f;
+        Vector3 snapped = Vector3.Transform(centreInLight, back);
         Vector3 eye = snapped - dir * depth;
         view = Raymath.MatrixLookAt(eye, snapped, up);
-        projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, depth * 2f);
-        m_radius = radius;
+        projection = Raymath.MatrixOrtho(-halfWidth, halfWidth, -halfWidth, halfWidth, 0.1, depth * 2f);
+        m_radius = halfWidth;
         lightViewProjection = Raymath.MatrixMultiply(view, projection);
     }
 
-    public void Begin()
+    private static Matrix4x4 LightRotation(Vector3 lightDirection, out Vector3 up)
+    {
+        Vector3 dir = Vector3.Normalize(lightDirection);
+        up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        return Raymath.MatrixLookAt(Vector3.Zero, dir, up);
+    }
+
+    /// <summary>The frame buffer the map is drawn into.</summary>
+    public uint frameBuffer => m_target.Id;
+
+    /// <summary>Starts drawing casters into the map, emptied first unless <paramref name="clear"/> is false (when its texels were copied in).</summary>
+    public void Begin(bool clear = true)
     {
         Raylib.BeginTextureMode(m_target);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
+        if (clear)
+        {
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
