@@ -17,10 +17,12 @@ public sealed class StopSignalTests : IDisposable
     public async Task A_signal_ends_the_run_and_its_recording_and_report_are_written(string signal)
     {
         string data = Path.Combine(m_dir, "data"), recording = Path.Combine(m_dir, "recorded.json"), report = Path.Combine(m_dir, "report.json");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A job started in the background by a shell without job control inherits an ignored interrupt,
+        // which the runtime keeps ignoring; the program is started with the signals at their defaults.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in (string[])
                  [
-                     Path.Combine(AppContext.BaseDirectory, "Skipvale.Desktop.dll"), "--headless", "--scene", "TestLevelScene",
+                     "--default-signal=INT,TERM", "dotnet", Path.Combine(AppContext.BaseDirectory, "Skipvale.Desktop.dll"), "--headless", "--scene", "TestLevelScene",
                      "--frames", "100000000", "--record", recording, "--report", report, "--data-dir", data,
                  ])
             start.ArgumentList.Add(a);
