@@ -61,7 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         m_poses = poses;
         m_depth = Raylib.LoadShaderFromMemory(Shaders.depthVertex, Shaders.depthFragment);
-        m_shadow = new ShadowMap(k_shadowMapSize, depthComparison);
+        m_shadow = NewShadowMap(k_shadowMapSize);
         m_litMaterial = Raylib.LoadMaterialDefault();
         m_depthMaterial = Raylib.LoadMaterialDefault();
         // The batch draw finds the per-copy matrix attribute in the model-matrix slot of the program.
@@ -148,7 +148,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         lighting.pointCount = m_pointCount = GatherPointLights(registry.lights);
         // Bound once for the whole pass: binding the map with every draw costs far more on software renderers.
-        programs.SetFrame(lighting, shadows ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
+        // The map stays bound when shadows are off (and is not read then): a depth-comparing sampler needs a depth picture.
+        programs.SetFrame(lighting, m_shadow.isValid ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
 
         m_transparent.Clear();
         List<MeshRenderer> renderers = registry.meshRenderers;
@@ -198,20 +199,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadowMap ShadowMapOfQuality()
     {
         int size = GraphicsSettings.shadowQuality == ShadowQuality.Low ? k_lowShadowMapSize : k_shadowMapSize;
-        bool compare = depthComparison && !m_comparisonMissing;
-        if (m_shadow.size != size || m_shadow.compare != compare)
+        if (m_shadow.size != size || m_shadow.compare != (depthComparison && !m_comparisonMissing))
         {
             m_shadow.Dispose();
-            m_shadow = new ShadowMap(size, compare);
-        }
-        if (m_shadow.compare && !m_shadow.isValid)
-        {
-            Skipvale.Engine.Debug.LogWarning("Shadow map: depth comparison is not available here; packing depth into colour.");
-            m_comparisonMissing = true;
-            m_shadow.Dispose();
-            m_shadow = new ShadowMap(size);
+            m_shadow = NewShadowMap(size);
         }
         return m_shadow;
+    }
+
+    /// <summary>A map of depth alone where that is available (and <see cref="depthComparison"/> asks for it), else one packed into colour.</summary>
+    private ShadowMap NewShadowMap(int size)
+    {
+        if (!depthComparison || m_comparisonMissing) return new ShadowMap(size);
+        var map = new ShadowMap(size, compare: true);
+        if (map.isValid) return map;
+        Skipvale.Engine.Debug.LogWarning("Shadow map: depth comparison is not available here; depth is packed into colour.");
+        m_comparisonMissing = true;
+        map.Dispose();
+        return new ShadowMap(size);
     }
 
     private void DrawShadowMap(PresentationRegistry registry, Vector3 eye, Vector3 forward, Vector3 sunDirection)

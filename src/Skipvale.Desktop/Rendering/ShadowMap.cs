@@ -157,8 +157,9 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
+        // Unloading the frame buffer also deletes its depth attachment, which is the map itself when it holds depth alone.
         Rlgl.UnloadFramebuffer(m_target.Id);
-        Rlgl.UnloadTexture(m_target.Texture.Id);
+        if (!compare) Rlgl.UnloadTexture(m_target.Texture.Id);
 
     }
 }
