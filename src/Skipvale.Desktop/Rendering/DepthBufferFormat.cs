@@ -27,6 +27,56 @@ internal static partial class DepthBufferFormat
         }
     }
 
+    /// <summary>
+    /// Gives a depth texture 24 bits, a filtered comparison against the depth looked up with (lit where the
+    /// given depth is at most the stored one) and edges that do not wrap. False where GL cannot be called directly.
+    /// </summary>
+    public static bool UseComparison(uint texture, int size)
+    {
+        const uint GL_TEXTURE_2D = 0x0DE1, GL_DEPTH_COMPONENT = 0x1902, GL_UNSIGNED_INT = 0x1405;
+        const uint GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_LINEAR = 0x2601;
+        const uint GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803, GL_CLAMP_TO_EDGE = 0x812F;
+        const uint GL_TEXTURE_COMPARE_MODE = 0x884C, GL_COMPARE_REF_TO_TEXTURE = 0x884E, GL_TEXTURE_COMPARE_FUNC = 0x884D, GL_LEQUAL = 0x0203;
+        const uint GL_NONE = 0;
+        if (!OperatingSystem.IsLinux() || texture == 0) return false;
+        try
+        {
+            glBindTexture(GL_TEXTURE_2D, texture);
+            glTexImage2D(GL_TEXTURE_2D, 0, (int)GL_DEPTH_COMPONENT24, size, size, 0, GL_DEPTH_COMPONENT, GL_UNSIGNED_INT, 0);
+            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, (int)GL_LINEAR);
+            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, (int)GL_LINEAR);
+            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_S, (int)GL_CLAMP_TO_EDGE);
+            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_T, (int)GL_CLAMP_TO_EDGE);
+            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_MODE, (int)GL_COMPARE_REF_TO_TEXTURE);
+            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_FUNC, (int)GL_LEQUAL);
+            glBindTexture(GL_TEXTURE_2D, 0);
+            // The frame buffer bound now (the map's) has no colour picture to draw into.
+            glDrawBuffer(GL_NONE);
+            glReadBuffer(GL_NONE);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Skipvale.Engine.Debug.LogWarning($"Shadow map: no depth comparison here ({e.Message}).");
+            return false;
+        }
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, nint pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexParameteri(uint target, uint name, int value);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glDrawBuffer(uint buffer);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glReadBuffer(uint buffer);
+
     [LibraryImport("libGL.so.1")]
     private static partial void glBindRenderbuffer(uint target, uint renderbuffer);
 

@@ -8,15 +8,15 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader shader;
     private readonly int m_lightVP, m_shadowMap, m_shadowsOn, m_shadowTexel, m_shadowStrength, m_sunDirection, m_sunColor,
-        m_ambientSky, m_ambientGround, m_viewPos, m_fogOn, m_fogColor, m_fogRange, m_emission, m_surface, m_useTexture, m_pointCount,
+        m_ambientSky, m_ambientGround, m_viewPos, m_fogOn, m_fogColor, m_fogRange, m_fogScale, m_emission, m_surface, m_useTexture, m_pointCount,
         m_pointPosition, m_pointColor;
     private readonly Vector4[] m_pointPositions = new Vector4[4];
     private readonly Vector4[] m_pointColors = new Vector4[4];
 
-    /// <param name="fragment">The fragment program (<see cref="Shaders.LitFragment"/>), every feature by default.</param>
-    public LitShader(bool instanced, string? fragment = null)
+    /// <param name="fragment">The fragment program (<see cref="Shaders.LitFragment"/>).</param>
+    public LitShader(bool instanced, string fragment)
     {
-        shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.litVertexInstanced : Shaders.litVertex, fragment ?? Shaders.LitFragmentFull);
+        shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.litVertexInstanced : Shaders.litVertex, fragment);
         // Batch draws find the per-copy matrix attribute in the model-matrix slot of the program.
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.instanceLocation;
         m_lightVP = Location("lightVP");
@@ -32,6 +32,7 @@ internal sealed unsafe class LitShader : IDisposable
         m_fogOn = Location("fogOn");
         m_fogColor = Location("fogColor");
         m_fogRange = Location("fogRange");
+        m_fogScale = Location("fogScale");
         m_emission = Location("emission");
         m_surface = Location("surface");
         m_useTexture = Location("useTexture");
@@ -58,6 +59,8 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, m_fogOn, f.fogOn ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(shader, m_fogColor, f.fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, m_fogRange, f.fogRange, ShaderUniformDataType.Vec2);
+        var fogScale = new Vector2(f.fogRange.X, 1f / MathF.Max(f.fogRange.Y - f.fogRange.X, 0.001f));
+        Raylib.SetShaderValue(shader, m_fogScale, fogScale, ShaderUniformDataType.Vec2);
         int points = Math.Min(4, f.pointCount);
         for (int i = 0; i < points; i++)
         {

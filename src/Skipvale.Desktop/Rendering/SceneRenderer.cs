@@ -29,10 +29,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Separate copies for the batched draws, which add the per-copy matrix to a mesh's vertex array.</summary>
     private readonly GpuMeshes m_casterMeshes = new();
     private readonly GpuTextures m_textures = new();
-    private readonly LitShader m_lit = new(instanced: false);
-    /// <summary>Batch programs by feature: index 1 with the picture fetch, 2 with point lights; 3 is every feature.</summary>
-    private readonly LitShader[] m_litBatched = [.. Enumerable.Range(0, 4).Select(v => new LitShader(instanced: true, BatchFragment(v)))];
-    private readonly RayMaterial[] m_litBatchedMaterials = new RayMaterial[4];
+    /// <summary>The lit programs for a depth map read by comparison.</summary>
+    private readonly LitPrograms m_compared = new(packedShadows: false);
+    /// <summary>The lit programs for a shadow map packed into colour, made when first needed (where comparison is not available, or to compare).</summary>
+    private LitPrograms? m_packed;
+    private bool m_comparisonMissing;
     private int m_pointCount;
     private readonly InstanceBatches<LitKey> m_opaque = new();
     private static readonly EngineMaterial s_defaultMaterial = new(EngineColor.white, "Default");
@@ -40,6 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What opaque draws are batched by: one mesh with one material and one shadow choice.</summary>
     private readonly record struct LitKey(EngineMesh mesh, EngineMaterial material, bool receiveShadows);
     private readonly Shader m_depth;
+    private readonly Shader m_depthOnly;
+    private RayMaterial m_depthOnlyMaterial;
     private readonly SkyPainter m_sky = new();
     private readonly EffectPainter m_effects = new();
     private ShadowMap m_shadow;
@@ -58,22 +61,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         m_poses = poses;
         m_depth = Raylib.LoadShaderFromMemory(Shaders.depthVertex, Shaders.depthFragment);
-        m_shadow = new ShadowMap(k_shadowMapSize);
+        m_shadow = NewShadowMap(k_shadowMapSize);
         m_litMaterial = Raylib.LoadMaterialDefault();
-        m_litMaterial.Shader = m_lit.shader;
-        for (int i = 0; i < m_litBatched.Length; i++)
-        {
-            m_litBatchedMaterials[i] = Raylib.LoadMaterialDefault();
-            m_litBatchedMaterials[i].Shader = m_litBatched[i].shader;
-        }
         m_depthMaterial = Raylib.LoadMaterialDefault();
         // The batch draw finds the per-copy matrix attribute in the model-matrix slot of the program.
         m_depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.instanceLocation;
         m_depthMaterial.Shader = m_depth;
+        m_depthOnly = Raylib.LoadShaderFromMemory(Shaders.depthVertex, Shaders.depthOnlyFragment);
+        m_depthOnly.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.instanceLocation;
+        m_depthOnlyMaterial = Raylib.LoadMaterialDefault();
+        m_depthOnlyMaterial.Shader = m_depthOnly;
 
         m_farToNear = (a, b) =>
             Vector3.DistanceSquared(b.transform.position, m_sortEye).CompareTo(Vector3.DistanceSquared(a.transform.position, m_sortEye));
-        if (!m_lit.isValid || Array.Exists(m_litBatched, p => !p.isValid)) Skipvale.Engine.Debug.LogError("The lit surface shader did not compile; the scene is drawn unlit.");
+        if (!m_compared.isValid) Skipvale.Engine.Debug.LogError("The lit surface shader did not compile; the scene is drawn unlit.");
         if (!m_shadow.isValid) Skipvale.Engine.Debug.LogWarning("The shadow map frame buffer is not supported here; drawing without shadows.");
     }
 
@@ -91,6 +92,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Whether the shadows of still casters are drawn once and copied in each frame (on by default; off to compare with drawing every caster each frame).</summary>
     internal static bool stillShadows { get; set; } = true;
+
+    /// <summary>Whether the shadow map holds depth alone, read with one filtered comparison (on by default; off to compare with the map packed into colour and four taps).</summary>
+    internal static bool depthComparison { get; set; } = true;
 
     /// <summary>Draw calls of the last <see cref="Draw"/>: meshes and batches of copies, the sky, the effects.</summary>
     public int drawCalls { get; private set; }
@@ -117,7 +121,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDirection = sun is not null ? GraphicsSpace.ToGraphics(sun.transform.forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         Vector3 sunColor = sun is not null ? Colors.Rgb(sun.color) * sun.intensity : Vector3.Zero;
         bool shadows = sun is not null && sun.shadows != LightShadows.None && GraphicsSettings.shadowQuality != ShadowQuality.Off
-                       && ShadowMapOfQuality().isValid && m_lit.isValid;
+                       && ShadowMapOfQuality().isValid && m_compared.isValid;
+        LitPrograms programs = m_shadow.compare ? m_compared : m_packed ??= new LitPrograms(packedShadows: true);
         if (shadows) DrawShadowMap(registry, eye, forward, sunDirection);
 
         EngineColor horizon = RenderSettings.skyHorizonColor;
@@ -142,11 +147,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pointColors = m_pointColors,
         };
         lighting.pointCount = m_pointCount = GatherPointLights(registry.lights);
-        m_lit.SetFrame(lighting);
-        foreach (LitShader program in m_litBatched) program.SetFrame(lighting);
         // Bound once for the whole pass: binding the map with every draw costs far more on software renderers.
-        m_lit.BindShadowMap(shadows ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
-        foreach (LitShader program in m_litBatched) program.BindShadowMap(shadows ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
+        // The map stays bound when shadows are off (and is not read then): a depth-comparing sampler needs a depth picture.
+        programs.SetFrame(lighting, m_shadow.isValid ? m_shadow.depthTexture.Id : GpuTextures.white.Id);
 
         m_transparent.Clear();
         List<MeshRenderer> renderers = registry.meshRenderers;
@@ -171,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 GraphicsSpace.ToGraphics(m_poses.WorldMatrix(r.transform)), bounds.extents.LengthSquared());
         }
         m_opaque.SortBySize();
-        DrawOpaqueBatches();
+        DrawOpaqueBatches(programs);
         m_opaque.Clear();
         if (camera.clearFlags == CameraClearFlags.Skybox)
         {
@@ -184,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m_sortEye = eyeEngine;
             m_transparent.Sort(m_farToNear);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < m_transparent.Count; i++) DrawLit(m_transparent[i], m_transparent[i].sharedMaterial, coarse: false);
+            for (int i = 0; i < m_transparent.Count; i++) DrawLit(programs.single, m_transparent[i], m_transparent[i].sharedMaterial, coarse: false);
             Rlgl.EnableDepthMask();
         }
         LitShader.UnbindShadowMap();
@@ -196,12 +199,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadowMap ShadowMapOfQuality()
     {
         int size = GraphicsSettings.shadowQuality == ShadowQuality.Low ? k_lowShadowMapSize : k_shadowMapSize;
-        if (m_shadow.size != size)
+        if (m_shadow.size != size || m_shadow.compare != (depthComparison && !m_comparisonMissing))
         {
             m_shadow.Dispose();
-            m_shadow = new ShadowMap(size);
+            m_shadow = NewShadowMap(size);
         }
         return m_shadow;
+    }
+
+    /// <summary>A map of depth alone where that is available (and <see cref="depthComparison"/> asks for it), else one packed into colour.</summary>
+    private ShadowMap NewShadowMap(int size)
+    {
+        if (!depthComparison || m_comparisonMissing) return new ShadowMap(size);
+        var map = new ShadowMap(size, compare: true);
+        if (map.isValid) return map;
+        Skipvale.Engine.Debug.LogWarning("Shadow map: depth comparison is not available here; depth is packed into colour.");
+        m_comparisonMissing = true;
+        map.Dispose();
+        return new ShadowMap(size);
     }
 
     private void DrawShadowMap(PresentationRegistry registry, Vector3 eye, Vector3 forward, Vector3 sunDirection)
@@ -266,12 +281,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!m_casterMeshes.TryGet(m_casters.KeyAt(i), out RayMesh gpu)) continue;
             Span<Matrix4x4> models = m_casters.MatricesAt(i);
-            fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_depthMaterial, first, models.Length);
+            fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, m_shadow.compare ? m_depthOnlyMaterial : m_depthMaterial, first, models.Length);
             drawCalls++;
         }
     }
 
-    private void DrawOpaqueBatches()
+    private void DrawOpaqueBatches(LitPrograms programs)
     {
         for (int i = 0; i < m_opaque.count; i++)
         {
@@ -280,11 +295,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!m_casterMeshes.TryGet(key.mesh, out RayMesh gpu)) continue;
             EngineMaterial material = key.material;
             int variant = BatchVariant(material.mainTexture is not null, m_pointCount > 0, leanPrograms);
-            ref RayMaterial look = ref m_litBatchedMaterials[variant];
+            ref RayMaterial look = ref programs.batchedMaterials[variant];
             look.Maps[0].Color = Colors.ToRay(material.color);
             look.Maps[0].Texture = m_textures.Get(material.mainTexture);
             var surface = new Vector4(key.receiveShadows ? 1f : 0f, material.unlit ? 1f : 0f, material.rimStrength, 0f);
-            m_litBatched[variant].SetSurface(Colors.Rgba(material.emissionColor), surface, material.mainTexture is not null);
+            programs.batched[variant].SetSurface(Colors.Rgba(material.emissionColor), surface, material.mainTexture is not null);
             Span<Matrix4x4> models = m_opaque.MatricesAt(i);
             fixed (Matrix4x4* first = models) Raylib.DrawMeshInstanced(gpu, look, first, models.Length);
             drawCalls++;
@@ -295,9 +310,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal static int BatchVariant(bool textured, bool pointLights, bool lean) =>
         lean ? (textured ? 1 : 0) | (pointLights ? 2 : 0) : 3;
 
-    internal static string BatchFragment(int variant) => Shaders.LitFragment(textured: (variant & 1) != 0, pointLights: (variant & 2) != 0);
+    internal static string BatchFragment(int variant, bool packedShadows = false) =>
+        Shaders.LitFragment(textured: (variant & 1) != 0, pointLights: (variant & 2) != 0, packedShadows);
 
-    private void DrawLit(MeshRenderer r, EngineMaterial? material, bool coarse)
+    private void DrawLit(LitShader program, MeshRenderer r, EngineMaterial? material, bool coarse)
     {
         EngineMesh? mesh = r.mesh;
         if (mesh is not null && coarse) mesh = PrimitiveMeshes.Coarse(mesh);
@@ -307,7 +323,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_litMaterial.Maps[0].Texture = m_textures.Get(material?.mainTexture);
         Vector4 emission = material is null ? Vector4.Zero : Colors.Rgba(material.emissionColor);
         var surface = new Vector4(r.receiveShadows ? 1f : 0f, material is { unlit: true } ? 1f : 0f, material?.rimStrength ?? 0.25f, 0f);
-        m_lit.SetSurface(emission, surface, material?.mainTexture is not null);
+        program.SetSurface(emission, surface, material?.mainTexture is not null);
+        m_litMaterial.Shader = program.shader;
         Raylib.DrawMesh(gpu, m_litMaterial, GraphicsSpace.ToGraphics(m_poses.WorldMatrix(r.transform)));
         drawCalls++;
     }
@@ -361,8 +378,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_sky.Dispose();
         m_shadow.Dispose();
         m_still.Dispose();
-        m_lit.Dispose();
-        foreach (LitShader program in m_litBatched) program.Dispose();
+        m_compared.Dispose();
+        m_packed?.Dispose();
+        Raylib.UnloadShader(m_depthOnly);
         Raylib.UnloadShader(m_depth);
     }
 }

@@ -12,17 +12,23 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform vec3 viewPos;
+        uniform float shadowTexel;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec4 fragLightSpace;
+        out vec3 fragToEye;
+        out vec3 fragShadow;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragLightSpace = lightVP * world;
+            fragToEye = viewPos - world.xyz;
+            // The light's projection is orthographic, so its coordinates are linear across a triangle.
+            vec3 p = (lightVP * world).xyz * 0.5 + 0.5;
+            fragShadow = p;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -36,10 +42,13 @@ internal static class Shaders
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
+        uniform vec3 viewPos;
+        uniform float shadowTexel;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec4 fragLightSpace;
+        out vec3 fragToEye;
+        out vec3 fragShadow;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -49,7 +58,10 @@ internal static class Shaders
             mat3 m = mat3(instanceTransform);
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = normalize(m * (vertexNormal / scale2));
-            fragLightSpace = lightVP * world;
+            fragToEye = viewPos - world.xyz;
+            // The light's projection is orthographic, so its coordinates are linear across a triangle.
+            vec3 p = (lightVP * world).xyz * 0.5 + 0.5;
+            fragShadow = p;
             gl_Position = mvp * world;
         }
         """;
@@ -60,23 +72,33 @@ internal static class Shaders
     /// feature left in costs part of its work on every pixel (measured: about a fifth of a level's
     /// frame for the picture fetch and the point-light loop); compiled out, it costs nothing.
     /// </summary>
-    public static string LitFragment(bool textured, bool pointLights) =>
-        litFragment.Replace("#version 330\n", "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : ""));
+    /// <param name="packedShadows">
+    /// Reads a shadow map packed into a colour picture (see <see cref="ShadowMap"/>) with four taps compared by hand,
+    /// instead of a depth map with one filtered comparison.
+    /// </param>
+    public static string LitFragment(bool textured, bool pointLights, bool packedShadows = false) =>
+        litFragment.Replace("#version 330\n", "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : "")
+            + (packedShadows ? "#define PACKED_SHADOWS\n" : ""));
 
     /// <summary>Every feature compiled in, each switched by its uniform.</summary>
-    public static string LitFragmentFull => LitFragment(textured: true, pointLights: true);
+    public static string LitFragmentFull(bool packedShadows) => LitFragment(textured: true, pointLights: true, packedShadows);
 
     private const string litFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragLightSpace;
+        in vec3 fragToEye;
+        in vec3 fragShadow;
         out vec4 finalColor;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        #ifdef PACKED_SHADOWS
         uniform sampler2D shadowMap;
+        #else
+        uniform sampler2DShadow shadowMap;
+        #endif
         uniform int shadowsOn;
         uniform float shadowTexel;
         uniform float shadowStrength;
@@ -87,7 +109,8 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform int fogOn;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        // x: where fog starts, y: 1 / the distance over which it thickens
+        uniform vec2 fogScale;
         uniform vec4 emission;
         // x: receives shadows, y: unlit, z: rim strength
         uniform vec4 surface;
@@ -97,21 +120,25 @@ internal static class Shaders
         uniform vec4 pointPosition[4];
         uniform vec4 pointColor[4];
 
-        float Shadow(vec3 n, vec3 l)
+        // ndl: the sun's light on the surface, more than 0.
+        float Shadow(float ndl)
         {
-            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
-            float margin = 2.0 * shadowTexel;
-            if (p.x <= margin || p.x >= 1.0 - margin || p.y <= margin || p.y >= 1.0 - margin || p.z >= 1.0) return 1.0;
-            float slope = 1.0 - clamp(dot(n, l), 0.0, 1.0);
-            float bias = 0.0006 + 0.0025 * slope;
+            vec3 p = fragShadow;
+            vec2 off = abs(p.xy - 0.5);
+            if (max(off.x, off.y) >= 0.5 - 2.0 * shadowTexel || p.z >= 1.0) return 1.0;
+            float d = p.z - (0.0006 + 0.0025 * (1.0 - ndl));
+        #ifdef PACKED_SHADOWS
             // Four taps on a rotated square soften the edge at half the cost of a 3x3 kernel.
-            float d = p.z - bias;
             const vec3 unpack = vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0);
             float lit = step(d, dot(texture(shadowMap, p.xy + vec2(-0.35, -0.95) * shadowTexel).rgb, unpack))
                       + step(d, dot(texture(shadowMap, p.xy + vec2(0.95, -0.35) * shadowTexel).rgb, unpack))
                       + step(d, dot(texture(shadowMap, p.xy + vec2(0.35, 0.95) * shadowTexel).rgb, unpack))
                       + step(d, dot(texture(shadowMap, p.xy + vec2(-0.95, 0.35) * shadowTexel).rgb, unpack));
             return mix(1.0 - shadowStrength, 1.0, lit * 0.25);
+        #else
+            // One lookup compares the four nearest depths and blends the results by distance, which softens the edge.
+            return mix(1.0 - shadowStrength, 1.0, texture(shadowMap, vec3(p.xy, d)));
+        #endif
         }
 
         void main()
@@ -120,6 +147,7 @@ internal static class Shaders
         #ifdef TEXTURED
             if (useTexture == 1) base *= texture(texture0, fragTexCoord);
         #endif
+            float eyeDistance = length(fragToEye);
             vec3 color;
             if (surface.y > 0.5)
             {
@@ -129,11 +157,11 @@ internal static class Shaders
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 v = normalize(viewPos - fragPosition);
+                vec3 v = fragToEye / eyeDistance;
                 vec3 l = -sunDirection;
                 float ndl = max(dot(n, l), 0.0);
                 float shadow = 1.0;
-                if (shadowsOn == 1 && surface.x > 0.5 && ndl > 0.0) shadow = Shadow(n, l);
+                if (shadowsOn == 1 && surface.x > 0.5 && ndl > 0.0) shadow = Shadow(ndl);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 light = ambient + sunColor * ndl * shadow;
             #ifdef POINT_LIGHTS
@@ -159,8 +187,7 @@ internal static class Shaders
             }
             if (fogOn == 1)
             {
-                float d = length(viewPos - fragPosition);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                float f = clamp((eyeDistance - fogScale.x) * fogScale.y, 0.0, 1.0);
                 color = mix(color, fogColor, f);
             }
             finalColor = vec4(color, base.a);
@@ -179,6 +206,14 @@ internal static class Shaders
         void main()
         {
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Casters into a map of depth alone: the depth test writes all there is.
+    public const string depthOnlyFragment = """
+        #version 330
+        void main()
+        {
         }
         """;
 

@@ -9,11 +9,28 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly RenderTexture2D m_target;
     private float m_radius;
 
-    public ShadowMap(int size)
+    /// <param name="compare">
+    /// A map of depth alone, read with the card's filtered depth comparison (one lookup softens the edge); otherwise depth
+    /// is packed into a colour picture and compared by hand.
+    /// </param>
+    public ShadowMap(int size, bool compare = false)
     {
         this.size = size;
+        this.compare = compare;
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
+        const int wrapS = 0x2802, wrapT = 0x2803, clampToEdge = 0x812F;
+        if (compare)
+        {
+            uint depthTexture = Rlgl.LoadTextureDepth(size, size, false);
+            bool ready = DepthBufferFormat.UseComparison(depthTexture, size);
+            Rlgl.FramebufferAttach(fbo, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            isValid = ready && Rlgl.FramebufferComplete(fbo);
+            Rlgl.DisableFramebuffer();
+            var map = new Texture2D { Id = depthTexture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            m_target = new RenderTexture2D { Id = fbo, Texture = map, Depth = map };
+            return;
+        }
         // Depth goes into an ordinary colour picture, spread over its red, green and blue bytes (with a
         // depth buffer for the test): software renderers clear, write and sample these far faster than
         // depth or float pictures.
@@ -21,7 +38,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         uint depth = Rlgl.LoadTextureDepth(size, size, true);
         DepthBufferFormat.UseFast(depth, size);
         // Taps past the edge must not wrap round to the far side of the map.
-        const int wrapS = 0x2802, wrapT = 0x2803, clampToEdge = 0x812F;
         Rlgl.TextureParameters(color, wrapS, clampToEdge);
         Rlgl.TextureParameters(color, wrapT, clampToEdge);
         Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
@@ -35,6 +51,9 @@ internal sealed unsafe class ShadowMap : IDisposable
             Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
     }
+
+    /// <summary>Whether the map holds depth alone, for the filtered comparison (see the constructor).</summary>
+    public bool compare { get; }
 
     public int size { get; }
 
@@ -138,8 +157,9 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
+        // Unloading the frame buffer also deletes its depth attachment, which is the map itself when it holds depth alone.
         Rlgl.UnloadFramebuffer(m_target.Id);
-        Rlgl.UnloadTexture(m_target.Texture.Id);
+        if (!compare) Rlgl.UnloadTexture(m_target.Texture.Id);
 
     }
 }

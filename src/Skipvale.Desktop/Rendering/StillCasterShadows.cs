@@ -46,10 +46,10 @@ internal sealed partial class StillCasterShadows : IDisposable
         redraw = false;
         if (m_copyMissing || !OperatingSystem.IsLinux()) return false;
         int size = frame.size + 2 * marginTexels;
-        if (m_map is null || m_map.size != size)
+        if (m_map is null || m_map.size != size || m_map.compare != frame.compare)
         {
             m_map?.Dispose();
-            m_map = new ShadowMap(size);
+            m_map = new ShadowMap(size, frame.compare);
             m_valid = false;
         }
         if (!m_map.isValid) return false;
@@ -113,7 +113,7 @@ internal sealed partial class StillCasterShadows : IDisposable
         int x0 = (int)m_offsetX, y0 = (int)m_offsetY, n = frame.size;
         try
         {
-            glBlitFramebuffer(x0, y0, x0 + n, y0 + n, 0, 0, n, n, colorBit | depthBit, nearest);
+            glBlitFramebuffer(x0, y0, x0 + n, y0 + n, 0, 0, n, n, frame.compare ? depthBit : colorBit | depthBit, nearest);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
