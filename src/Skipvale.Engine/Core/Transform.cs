@@ -25,13 +25,24 @@ public sealed class Transform : Component
     internal int m_physicsUsers;
     private bool m_onMovedList;
 
+    // Set once this transform and its whole subtree are marked and nothing has looked at them since
+    // (no world pose taken, no version read, no physics user): marking again can stop here.
+    private bool m_markedUnread;
+
     private static int s_globalVersion;
     private static readonly List<Transform> s_moved = new(256);
 
     internal Transform() { }
 
     /// <summary>Changes whenever this transform's world pose may have changed.</summary>
-    public int version => m_version;
+    public int version
+    {
+        get
+        {
+            if (m_markedUnread) NoteRead();
+            return m_version;
+        }
+    }
 
     /// <summary>Changes whenever any transform's world pose may have changed.</summary>
     public static int globalVersion => s_globalVersion;
@@ -115,6 +126,7 @@ public sealed class Transform : Component
         else
         {
             newParent.m_children.Add(this);
+            newParent.NoteRead();
             if (newParent.gameObject.m_scene is { } scene) SetSceneRecursive(scene);
         }
 
@@ -386,15 +398,32 @@ public sealed class Transform : Component
 
     private void MarkDirtyRecursive()
     {
+        if (m_markedUnread) return;
         m_version++;
         m_worldDirty = true;
-        if (m_physicsUsers > 0 && !m_onMovedList)
+        bool unread = m_physicsUsers == 0;
+        if (!unread && !m_onMovedList)
         {
             m_onMovedList = true;
             s_moved.Add(this);
         }
         List<Transform> children = m_children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyRecursive();
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform child = children[i];
+            child.MarkDirtyRecursive();
+            unread &= child.m_markedUnread;
+        }
+        m_markedUnread = unread;
+    }
+
+    /// <summary>
+    /// Something looks at this transform (or gains a stake in its changes): the next change must mark
+    /// it and its ancestors again.
+    /// </summary>
+    internal void NoteRead()
+    {
+        for (Transform? t = this; t is not null && t.m_markedUnread; t = t.m_parent) t.m_markedUnread = false;
     }
 
     private void Refresh()
@@ -414,6 +443,7 @@ public sealed class Transform : Component
             m_lossyScale = m_parent.m_lossyScale * m_localScale;
         }
         m_worldDirty = false;
+        m_markedUnread = false;
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -27,14 +27,19 @@ internal sealed class ButtonStates
         m_written[index] = down;
     }
 
-    public void Sample()
+    /// <summary>Takes the written states as this frame's; true when any differs from the last frame's.</summary>
+    public bool Sample()
     {
         Array.Copy(m_down, m_previous, m_down.Length);
+        bool changed = false;
         for (int i = 0; i < m_down.Length; i++)
         {
-            m_down[i] = m_written[i] || m_wentDown[i];
+            bool down = m_written[i] || m_wentDown[i];
+            changed |= down != m_down[i];
+            m_down[i] = down;
             m_wentDown[i] = false;
         }
+        return changed;
     }
 
     public bool IsDown(int index) => m_down[index];

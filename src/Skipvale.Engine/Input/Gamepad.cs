@@ -60,6 +60,7 @@ public sealed class Gamepad : InputDevice
     {
         s_connected = false;
         s_instance.Clear();
+        InputSystem.StateChanged();
     }
 
     public override IReadOnlyList<InputControl> controls => m_controls;
@@ -131,12 +132,18 @@ public sealed class Gamepad : InputDevice
         return false;
     }
 
-    internal override void Sample()
+    internal override bool Sample()
     {
-        m_buttons.Sample();
-        Array.Copy(m_writtenAmount, m_amount, k_buttonCount);
+        bool changed = m_buttons.Sample();
+        for (int i = 0; i < k_buttonCount; i++)
+        {
+            changed |= BitConverter.SingleToInt32Bits(m_writtenAmount[i]) != BitConverter.SingleToInt32Bits(m_amount[i]);
+            m_amount[i] = m_writtenAmount[i];
+        }
+        changed |= !Same(m_writtenLeftStick, m_leftStick) || !Same(m_writtenRightStick, m_rightStick);
         m_leftStick = m_writtenLeftStick;
         m_rightStick = m_writtenRightStick;
+        return changed;
     }
 
     internal override void WriteControl(int index, Vector2 value, bool vector)

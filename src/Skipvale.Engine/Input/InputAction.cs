@@ -22,6 +22,7 @@ public sealed class InputAction
     private bool m_changedThisFrame;
     private InputControl? m_activeControl;
     private int m_followedBinding = -1;
+    private int m_refreshedVersion = -1;
 
     internal InputAction(InputActionMap map, string name, InputActionType type, InputValueKind expectedValue, InputBindingSource[] bindings)
     {
@@ -197,12 +198,20 @@ public sealed class InputAction
         m_pressed = m_pressedThisFrame = m_releasedThisFrame = m_changedThisFrame = false;
         m_activeControl = null;
         m_followedBinding = -1;
+        m_refreshedVersion = -1;
         for (int i = 0; i < m_bindings.Length; i++) m_bindings[i].lastValue = Vector2.Zero;
     }
 
     /// <summary>Reads the bindings (or the scripted value, while it is not zero) into this frame's state.</summary>
     internal void Refresh()
     {
+        // Nothing it reads has changed since its last refresh: the same value, held as it was.
+        if (m_refreshedVersion == InputSystem.stateVersion && !InputSystem.hasScriptedValues)
+        {
+            m_pressedThisFrame = m_releasedThisFrame = m_changedThisFrame = false;
+            return;
+        }
+        m_refreshedVersion = InputSystem.stateVersion;
         Vector2 value;
         InputControl? control;
         if (InputSystem.TryGetScriptedValue(this, out Vector2 scripted, out InputControl scriptControl) && scripted != Vector2.Zero)

@@ -31,6 +31,7 @@ internal sealed class ControlSlot
     {
         overridePath = path;
         this.control = path is null ? defaultControl : control;
+        InputSystem.StateChanged();
     }
 
     public string effectivePath => overridePath ?? defaultControl.path;

@@ -33,8 +33,8 @@ public abstract class InputDevice
 
     internal abstract bool TryFindControl(string controlName, out int index);
 
-    /// <summary>Takes the state written since the last frame as this frame's state.</summary>
-    internal abstract void Sample();
+    /// <summary>Takes the state written since the last frame as this frame's state; true when it differs from the last frame's in any control.</summary>
+    internal abstract bool Sample();
 
     /// <summary>Back to rest: nothing held, nothing moved.</summary>
     internal abstract void Clear();
@@ -43,6 +43,11 @@ public abstract class InputDevice
     internal abstract void WriteControl(int index, Vector2 value, bool vector);
 
     internal static bool IsPress(Vector2 value) => value.Length() >= InputSystem.settings.defaultButtonPressPoint;
+
+    /// <summary>Whether two values are the same to the last bit (a sign of zero included).</summary>
+    internal static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     internal static bool NameEquals(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 }

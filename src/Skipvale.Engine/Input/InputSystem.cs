@@ -16,6 +16,19 @@ public static class InputSystem
     private static readonly InputDevice[] s_fixedDevices = [Keyboard.current, Mouse.current, OnScreenControls.current];
     private static InputScript? s_script;
     private static int s_scriptCursor;
+    private static Gamepad? s_sampledGamepad;
+
+    /// <summary>
+    /// Changes whenever what an action reads may differ from the previous input update: a device's
+    /// sampled state, the gamepad connected or gone, a setting, a binding's control, a scripted value.
+    /// An action refreshed at this same number reads exactly what it read then.
+    /// </summary>
+    internal static int stateVersion { get; private set; }
+
+    internal static void StateChanged() => stateVersion++;
+
+    /// <summary>Whether a scripted value overrides the devices for some action this frame.</summary>
+    internal static bool hasScriptedValues => s_scripted.Count > 0;
 
     public static InputSettings settings { get; } = new();
 
@@ -30,6 +43,7 @@ public static class InputSystem
         {
             s_script = value;
             s_scriptCursor = 0;
+            if (s_scripted.Count > 0) StateChanged();
             s_scripted.Clear();
             s_heldWrites.Clear();
         }
@@ -52,8 +66,16 @@ public static class InputSystem
     internal static void Update()
     {
         ApplyScript();
-        for (int i = 0; i < s_fixedDevices.Length; i++) s_fixedDevices[i].Sample();
-        Gamepad.current?.Sample();
+        bool changed = false;
+        for (int i = 0; i < s_fixedDevices.Length; i++) changed |= s_fixedDevices[i].Sample();
+        Gamepad? gamepad = Gamepad.current;
+        if (gamepad is not null) changed |= gamepad.Sample();
+        if (!ReferenceEquals(gamepad, s_sampledGamepad))
+        {
+            s_sampledGamepad = gamepad;
+            changed = true;
+        }
+        if (changed) StateChanged();
         for (int i = 0; i < s_assets.Count; i++) s_assets[i].Refresh();
     }
 
@@ -65,6 +87,7 @@ public static class InputSystem
         Gamepad.Disconnect();
         settings.Reset();
         script = null;
+        StateChanged();
     }
 
     internal static void Register(InputActionAsset asset)

@@ -58,7 +58,7 @@ public sealed class Keyboard : InputDevice
         return false;
     }
 
-    internal override void Sample() => m_keys.Sample();
+    internal override bool Sample() => m_keys.Sample();
 
     internal override void WriteControl(int index, Vector2 value, bool vector) => m_keys.Set(index, IsPress(value));
 

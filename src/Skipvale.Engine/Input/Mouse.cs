@@ -111,17 +111,21 @@ public sealed class Mouse : InputDevice
         return false;
     }
 
-    internal override void Sample()
+    internal override bool Sample()
     {
-        m_buttons.Sample();
-        if (m_deltaWritten) m_delta = m_writtenDelta;
-        else m_delta = m_hasPosition && m_hasSampledPosition ? m_position - m_sampledPosition : Vector2.Zero;
+        bool changed = m_buttons.Sample();
+        // The position control reads the position as it stands, so it counts as changed since the last sample.
+        changed |= !Same(m_position, m_sampledPosition) || m_hasPosition != m_hasSampledPosition;
+        Vector2 delta = m_deltaWritten ? m_writtenDelta : m_hasPosition && m_hasSampledPosition ? m_position - m_sampledPosition : Vector2.Zero;
+        changed |= !Same(delta, m_delta) || !Same(m_writtenScroll, m_scroll);
+        m_delta = delta;
         m_sampledPosition = m_position;
         m_hasSampledPosition = m_hasPosition;
         m_deltaWritten = false;
         m_writtenDelta = Vector2.Zero;
         m_scroll = m_writtenScroll;
         m_writtenScroll = Vector2.Zero;
+        return changed;
     }
 
     internal override void WriteControl(int index, Vector2 value, bool vector)

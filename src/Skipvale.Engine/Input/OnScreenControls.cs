@@ -28,6 +28,7 @@ public sealed class OnScreenControls : InputDevice
     public void SetStick(string control, Vector2 value)
     {
         int index = IndexOf(control);
+        if (!m_isStick[index]) InputSystem.StateChanged();
         m_isStick[index] = true;
         m_written[index] = value;
     }
@@ -62,13 +63,17 @@ public sealed class OnScreenControls : InputDevice
         return true;
     }
 
-    internal override void Sample()
+    internal override bool Sample()
     {
+        bool changed = false;
         for (int i = 0; i < m_controls.Count; i++)
         {
-            m_values[i] = m_tapped[i] && m_written[i] == Vector2.Zero ? new Vector2(1f, 0f) : m_written[i];
+            Vector2 value = m_tapped[i] && m_written[i] == Vector2.Zero ? new Vector2(1f, 0f) : m_written[i];
+            changed |= !Same(value, m_values[i]);
+            m_values[i] = value;
             m_tapped[i] = false;
         }
+        return changed;
     }
 
     internal override void WriteControl(int index, Vector2 value, bool vector)

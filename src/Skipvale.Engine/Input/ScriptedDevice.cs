@@ -22,9 +22,7 @@ internal sealed class ScriptedDevice : InputDevice
         return NameEquals(controlName, "value");
     }
 
-    internal override void Sample()
-    {
-    }
+    internal override bool Sample() => false;
 
     internal override void Clear()
     {

@@ -339,6 +339,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         Release(ref held);
         held = t;
         t.m_physicsUsers++;
+        t.NoteRead();
     }
 
     private static void Release(ref Transform? held)

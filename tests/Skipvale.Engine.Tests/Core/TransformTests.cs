@@ -79,6 +79,26 @@ public class TransformTests
         Assert.NotEqual(before, child.version);
     }
 
+    [Fact]
+    public void VersionTakenWhileAnAncestorMovesUnseenStillChangesOnTheNextMove()
+    {
+        var top = new GameObject("top").transform;
+        var middle = new GameObject("middle").transform;
+        var leaf = new GameObject("leaf").transform;
+        middle.SetParent(top, false);
+        leaf.SetParent(middle, false);
+        for (int i = 1; i <= 3; i++) top.position = new Vector3(i, 0f, 0f);
+
+        int before = leaf.version;
+        top.position = new Vector3(10f, 0f, 0f);
+        Assert.NotEqual(before, leaf.version);
+
+        int middleBefore = middle.version;
+        top.position = new Vector3(11f, 0f, 0f);
+        Assert.NotEqual(middleBefore, middle.version);
+        Assert.Equal(new Vector3(11f, 0f, 0f), leaf.position);
+    }
+
     public static TheoryData<string> Setters => new()
     {
         "localPosition", "localRotation", "localScale", "position", "rotation", "localPositionAndRotation", "positionAndRotation",

@@ -25,6 +25,7 @@ public class MovedColliderSyncTests
         "dynamic body teleported by its transform", "dynamic body teleported by its position", "dynamic body's parent moved",
         "capsule mover moved", "child of a capsule mover", "parent of a capsule mover",
         "moved there and back and there again", "moved in a physics step's fixed update",
+        "collider added under ancestors moved unseen", "reparented under ancestors moved unseen",
     ];
 
     [Theory]
@@ -67,6 +68,28 @@ public class MovedColliderSyncTests
                 var middle = new GameObject("Parent");
                 middle.transform.SetParent(top.transform, false);
                 return Child(middle.transform, Vector3.zero);
+            }
+            case "collider added under ancestors moved unseen":
+            case "reparented under ancestors moved unseen":
+            {
+                // Nothing looks at the subtree between these moves, so it stays marked as moved.
+                var top = new GameObject("Grandparent");
+                var middle = new GameObject("Parent");
+                middle.transform.SetParent(top.transform, false);
+                var leaf = new GameObject("Leaf");
+                leaf.transform.SetParent(middle.transform, false);
+                top.transform.localPosition = new Vector3(1f, 0f, 0f);
+                top.transform.localPosition = Vector3.zero;
+                if (move == "collider added under ancestors moved unseen")
+                {
+                    var box = leaf.AddComponent<BoxCollider>();
+                    box.size = Vector3.one;
+                    return box;
+                }
+                BoxCollider target = Box(s_from, Vector3.one, "Target");
+                target.transform.SetParent(leaf.transform, false);
+                target.transform.localPosition = Vector3.zero;
+                return target;
             }
             case "reparented under a moved object":
             {
@@ -158,6 +181,12 @@ public class MovedColliderSyncTests
                 break;
             case "grandparent":
                 t.parent!.parent!.position = s_to;
+                break;
+            case "collider added under ancestors moved unseen":
+                t.parent!.parent!.localPosition = s_to;
+                break;
+            case "reparented under ancestors moved unseen":
+                t.parent!.parent!.parent!.localPosition = s_to;
                 break;
             case "parent rotated":
                 t.localPosition = new Vector3(0f, 0f, -6f);
