@@ -46,38 +46,18 @@ public class Mover : MonoBehaviour
         SlideRun run = m_slideRun is { running: false } kept ? kept : new SlideRun(this);
         run.from = from;
         run.to = to;
-        run.duration = duration;
+        run.slideDuration = duration;
         return run;
     }
 
     // Made at the start, so that sliding allocates nothing.
     private SlideRun? m_slideRun;
 
-    private sealed class SlideRun(Mover mover) : RepeatableRoutine
+    private sealed class SlideRun(Mover mover) : Vector3LerpRun
     {
-        public Vector3 from, to;
-        public float duration;
-        private float m_elapsed;
-
-        public override bool MoveNext()
-        {
-            if (step == 0)
-            {
-                m_elapsed = 0f;
-                step = 1;
-            }
-            if (step != 1) return false;
-            if (m_elapsed < duration)
-            {
-                mover.transform.localPosition = Vector3.Lerp(from, to, Mathf.Clamp01(m_elapsed / duration));
-                m_elapsed += Time.deltaTime;
-                Current = null;
-                return true;
-            }
-            mover.transform.localPosition = to;
-            step = 2;
-            return false;
-        }
+        public float slideDuration;
+        protected override float duration => slideDuration;
+        protected override void Apply(Vector3 value) => mover.transform.localPosition = value;
     }
 
     private void StopMove()

@@ -78,29 +78,13 @@ public class Sign : MonoBehaviour
     // Made at the start, so that showing and hiding allocate nothing.
     private ScaleRun? m_scaleRun;
 
-    private sealed class ScaleRun(Sign sign) : RepeatableRoutine
+    private sealed class ScaleRun(Sign sign) : Vector3LerpRun
     {
-        public Vector3 from, to;
-        private float m_elapsed;
+        protected override float duration => sign.scaleDuration;
 
-        public override bool MoveNext()
+        protected override void Apply(Vector3 value)
         {
-            if (step == 0)
-            {
-                m_elapsed = 0f;
-                step = 1;
-            }
-            if (step != 1) return false;
-            if (m_elapsed < sign.scaleDuration)
-            {
-                if (sign.canvas) sign.canvas.transform.localScale = Vector3.Lerp(from, to, Mathf.Clamp01(m_elapsed / sign.scaleDuration));
-                m_elapsed += Time.deltaTime;
-                Current = null;
-                return true;
-            }
-            if (sign.canvas) sign.canvas.transform.localScale = to;
-            step = 2;
-            return false;
+            if (sign.canvas) sign.canvas.transform.localScale = value;
         }
     }
 
