@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skipvale.Engine;
+using Skipvale.Tests;
 
 namespace Skipvale.Bench.Shared;
 
@@ -15,7 +16,7 @@ internal static class StaticLevel
     {
         var random = new System.Random(3);
         var floor = new GameObject("Floor");
-        floor.AddComponent<MeshCollider>().sharedMesh = Grid(20, 120f);
+        floor.AddComponent<MeshCollider>().sharedMesh = TestMeshes.Grid(20, 120f);
         for (int i = 1; i < statics; i++)
         {
             var go = new GameObject("Static" + i);
@@ -38,24 +39,5 @@ internal static class StaticLevel
             }
             if (i % 25 == 0) go.GetComponent<Collider>()!.isTrigger = true;
         }
-    }
-
-    /// <summary>A flat square mesh of <paramref name="cells"/> × <paramref name="cells"/> quads, <paramref name="size"/> wide, centred on the origin.</summary>
-    public static Mesh Grid(int cells, float size)
-    {
-        var vertices = new Vector3[(cells + 1) * (cells + 1)];
-        for (int z = 0; z <= cells; z++)
-            for (int x = 0; x <= cells; x++)
-                vertices[z * (cells + 1) + x] = new Vector3(x * size / cells - size / 2f, 0f, z * size / cells - size / 2f);
-        var triangles = new int[cells * cells * 6];
-        int t = 0;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int a = z * (cells + 1) + x, b = a + cells + 1;
-                triangles[t++] = a; triangles[t++] = b; triangles[t++] = b + 1;
-                triangles[t++] = a; triangles[t++] = b + 1; triangles[t++] = a + 1;
-            }
-        return new Mesh("Grid") { vertices = vertices, triangles = triangles };
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skipvale.Engine;
+using Skipvale.Tests;
 using static Skipvale.Engine.Tests.Physics.PhysicsScene;
 using PhysicsApi = Skipvale.Engine.Physics;
 
@@ -21,7 +22,7 @@ public class MeshColliderTests
     public void PenetrationIntoAMeshFloorPointsUpByTheDepth()
     {
         Reset();
-        MeshCollider ground = Ground(MeshBuilder.Grid(8, 16f), new Vector3(0f, 2f, 0f));
+        MeshCollider ground = Ground(TestMeshes.Grid(8, 16f), new Vector3(0f, 2f, 0f));
         CharacterController cc = Mover(new Vector3(0.3f, 0f, 0.7f));
         // Capsule bottom 0.2 below the mesh surface at y = 2.
         Vector3 pose = new(0.3f, 2f + 1f - 0.2f, 0.7f);
@@ -35,7 +36,7 @@ public class MeshColliderTests
     public void RotatedAndScaledMeshFollowsItsTransform()
     {
         Reset();
-        MeshCollider ground = Ground(MeshBuilder.Grid(2, 2f), new Vector3(10f, 0f, 0f));
+        MeshCollider ground = Ground(TestMeshes.Grid(2, 2f), new Vector3(10f, 0f, 0f));
         ground.transform.localScale = new Vector3(4f, 1f, 4f);
         ground.transform.rotation = Quaternion.Euler(0f, 0f, 180f);
         // Upside down: the front faces down now, so a ray from below hits it.

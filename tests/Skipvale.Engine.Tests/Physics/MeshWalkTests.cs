@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skipvale.Engine;
+using Skipvale.Tests;
 using static Skipvale.Engine.Tests.Physics.PhysicsScene;
 using PhysicsApi = Skipvale.Engine.Physics;
 
@@ -15,7 +16,7 @@ public class MeshWalkTests
     {
         Reset();
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshCollider>().sharedMesh = MeshBuilder.Grid(16, 32f);
+        ground.AddComponent<MeshCollider>().sharedMesh = TestMeshes.Grid(16, 32f);
         CharacterController cc = Mover(new Vector3(-6f, 0f, -6f), skin);
         cc.Move(new Vector3(0f, -0.2f, 0f));
         Assert.True(cc.isGrounded);
