@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Skipvale.Desktop.Rendering;
 
 /// <summary>
@@ -7,19 +5,19 @@ namespace Skipvale.Desktop.Rendering;
 /// renderer tests and writes on a slow path; 24 bits (what windows get) are plenty for a shadow
 /// map. Where the system's GL library can be called directly (Linux), the buffer is given 24 bits.
 /// </summary>
-internal static partial class DepthBufferFormat
+internal static class DepthBufferFormat
 {
     private const uint GL_RENDERBUFFER = 0x8D41;
     private const uint GL_DEPTH_COMPONENT24 = 0x81A6;
 
     public static void UseFast(uint renderbuffer, int size)
     {
-        if (!OperatingSystem.IsLinux() || renderbuffer == 0) return;
+        if (!DirectGl.available || renderbuffer == 0) return;
         try
         {
-            glBindRenderbuffer(GL_RENDERBUFFER, renderbuffer);
-            glRenderbufferStorage(GL_RENDERBUFFER, GL_DEPTH_COMPONENT24, size, size);
-            glBindRenderbuffer(GL_RENDERBUFFER, 0);
+            DirectGl.glBindRenderbuffer(GL_RENDERBUFFER, renderbuffer);
+            DirectGl.glRenderbufferStorage(GL_RENDERBUFFER, GL_DEPTH_COMPONENT24, size, size);
+            DirectGl.glBindRenderbuffer(GL_RENDERBUFFER, 0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -38,21 +36,21 @@ internal static partial class DepthBufferFormat
         const uint GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803, GL_CLAMP_TO_EDGE = 0x812F;
         const uint GL_TEXTURE_COMPARE_MODE = 0x884C, GL_COMPARE_REF_TO_TEXTURE = 0x884E, GL_TEXTURE_COMPARE_FUNC = 0x884D, GL_LEQUAL = 0x0203;
         const uint GL_NONE = 0;
-        if (!OperatingSystem.IsLinux() || texture == 0) return false;
+        if (!DirectGl.available || texture == 0) return false;
         try
         {
-            glBindTexture(GL_TEXTURE_2D, texture);
-            glTexImage2D(GL_TEXTURE_2D, 0, (int)GL_DEPTH_COMPONENT24, size, size, 0, GL_DEPTH_COMPONENT, GL_UNSIGNED_INT, 0);
-            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, (int)GL_LINEAR);
-            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, (int)GL_LINEAR);
-            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_S, (int)GL_CLAMP_TO_EDGE);
-            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_T, (int)GL_CLAMP_TO_EDGE);
-            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_MODE, (int)GL_COMPARE_REF_TO_TEXTURE);
-            glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_FUNC, (int)GL_LEQUAL);
-            glBindTexture(GL_TEXTURE_2D, 0);
+            DirectGl.glBindTexture(GL_TEXTURE_2D, texture);
+            DirectGl.glTexImage2D(GL_TEXTURE_2D, 0, (int)GL_DEPTH_COMPONENT24, size, size, 0, GL_DEPTH_COMPONENT, GL_UNSIGNED_INT, 0);
+            DirectGl.glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, (int)GL_LINEAR);
+            DirectGl.glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, (int)GL_LINEAR);
+            DirectGl.glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_S, (int)GL_CLAMP_TO_EDGE);
+            DirectGl.glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_T, (int)GL_CLAMP_TO_EDGE);
+            DirectGl.glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_MODE, (int)GL_COMPARE_REF_TO_TEXTURE);
+            DirectGl.glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_FUNC, (int)GL_LEQUAL);
+            DirectGl.glBindTexture(GL_TEXTURE_2D, 0);
             // The frame buffer bound now (the map's) has no colour picture to draw into.
-            glDrawBuffer(GL_NONE);
-            glReadBuffer(GL_NONE);
+            DirectGl.glDrawBuffer(GL_NONE);
+            DirectGl.glReadBuffer(GL_NONE);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -61,25 +59,4 @@ internal static partial class DepthBufferFormat
             return false;
         }
     }
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBindTexture(uint target, uint texture);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, nint pixels);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glTexParameteri(uint target, uint name, int value);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glDrawBuffer(uint buffer);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glReadBuffer(uint buffer);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBindRenderbuffer(uint target, uint renderbuffer);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glRenderbufferStorage(uint target, uint internalFormat, int width, int height);
 }

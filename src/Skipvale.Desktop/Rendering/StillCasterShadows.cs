@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skipvale.Engine;
 
@@ -12,7 +11,7 @@ namespace Skipvale.Desktop.Rendering;
 /// it is drawn again when the frame's box leaves it, the sun turns, or a caster drawn into it moves,
 /// goes or changes its mesh (such a caster is drawn with the moving ones from then on).
 /// </summary>
-internal sealed partial class StillCasterShadows : IDisposable
+internal sealed class StillCasterShadows : IDisposable
 {
     /// <summary>Texels of slack on each side: how far the frame's box may wander before the still map is drawn again.</summary>
     internal const int marginTexels = 192;
@@ -44,7 +43,7 @@ internal sealed partial class StillCasterShadows : IDisposable
     public bool Aim(ShadowMap frame, Vector3 focus, Vector3 lightDirection, float radius, List<MeshRenderer> renderers, out bool redraw)
     {
         redraw = false;
-        if (m_copyMissing || !OperatingSystem.IsLinux()) return false;
+        if (m_copyMissing || !DirectGl.available) return false;
         int size = frame.size + 2 * marginTexels;
         if (m_map is null || m_map.size != size || m_map.compare != frame.compare)
         {
@@ -113,7 +112,7 @@ internal sealed partial class StillCasterShadows : IDisposable
         int x0 = (int)m_offsetX, y0 = (int)m_offsetY, n = frame.size;
         try
         {
-            glBlitFramebuffer(x0, y0, x0 + n, y0 + n, 0, 0, n, n, frame.compare ? depthBit : colorBit | depthBit, nearest);
+            DirectGl.glBlitFramebuffer(x0, y0, x0 + n, y0 + n, 0, 0, n, n, frame.compare ? depthBit : colorBit | depthBit, nearest);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -152,8 +151,4 @@ internal sealed partial class StillCasterShadows : IDisposable
     }
 
     public void Dispose() => m_map?.Dispose();
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1,
-        uint mask, uint filter);
 }
